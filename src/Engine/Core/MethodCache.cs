@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace CoinPusher.Engine;
+
+/// <summary>Thrown when a named message reaches an object on which no component handles it.</summary>
+public sealed class MissingReceiverException(string message) : Exception(message);
+
+/// <summary>
+/// Looks methods up by name once per component type, for named messages, routines started by
+/// name and repeating calls.
+/// </summary>
+internal static class MethodCache
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private sealed record Receiver(MethodInfo Method, bool TakesArgument, Type? ArgumentType);
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> s_receivers = new();
+
+    private static Receiver? Find(Type type, string name) =>
+        s_receivers.GetOrAdd((type, name), static key =>
+        {
+            for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != key.Item2 || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) return new Receiver(m, false, null);
+                    if (ps.Length == 1) return new Receiver(m, true, ps[0].ParameterType);
+                }
+            }
+            return null;
+        });
+
+    /// <summary>Sends a named message to every component of the object that has a method of that name.</summary>
+    public static int Send(SceneObject target, string name, object? argument, bool requireReceiver)
+    {
+        var delivered = 0;
+        // Copy: a receiver may add or remove components.
+        var comps = target.Components.ToArray();
+        foreach (var c in comps)
+        {
+            var r = Find(c.GetType(), name);
+            if (r == null) continue;
+            delivered++;
+            object?[]? args = null;
+            if (r.TakesArgument)
+            {
+                var a = argument;
+                if (a != null && r.ArgumentType != null && !r.ArgumentType.IsInstanceOfType(a))
+                    a = Convert.ChangeType(a, r.ArgumentType, System.Globalization.CultureInfo.InvariantCulture);
+                else if (a == null && r.ArgumentType is { IsValueType: true })
+                    a = Activator.CreateInstance(r.ArgumentType);
+                args = [a];
+            }
+            try
+            {
+                r.Method.Invoke(c, args);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+        if (delivered == 0 && requireReceiver)
+            throw new MissingReceiverException($"message \"{name}\" sent to {target} has no receiver");
+        return delivered;
+    }
+
+    public static IEnumerator InvokeRoutine(Component c, string name)
+    {
+        var r = Find(c.GetType(), name);
+        if (r == null || r.TakesArgument || !typeof(IEnumerator).IsAssignableFrom(r.Method.ReturnType))
+            throw new MissingMethodException($"{c.GetType().Name} has no routine \"{name}\" without arguments");
+        return (IEnumerator)r.Method.Invoke(c, null)!;
+    }
+
+    public static Action GetAction(Component c, string name)
+    {
+        var r = Find(c.GetType(), name);
+        if (r == null || r.TakesArgument)
+            throw new MissingMethodException($"{c.GetType().Name} has no method \"{name}\" without arguments");
+        return (Action)r.Method.CreateDelegate(typeof(Action), c);
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
+
+    /// <summary>Whether a component type overrides one of the base hooks (only those are called).</summary>
+    public static bool Overrides(Type type, string hook) =>
+        s_overrides.GetOrAdd((type, hook), static key =>
+        {
+            foreach (var m in key.Item1.GetMethods(Flags))
+                if (m.Name == key.Item2 && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
+                    return true;
+            return false;
+        });
+}

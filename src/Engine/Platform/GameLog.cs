@@ -1,0 +1,89 @@
+using System.Text;
+
+namespace CoinPusher.Engine;
+
+/// <summary>The debug log: stderr and a log file in the data folder. Counts errors for run reports.</summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly TextWriter? _console;
+    private StreamWriter? _file;
+    private readonly List<string>? _captured;
+
+    /// <param name="console">Where lines are echoed (stderr for the game), or null.</param>
+    /// <param name="capture">Keep every line in memory (tests, reports).</param>
+    public GameLog(TextWriter? console = null, bool capture = false)
+    {
+        _console = console;
+        if (capture) _captured = new List<string>();
+    }
+
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public int LineCount { get; private set; }
+
+    public IReadOnlyList<string> Lines => _captured ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    /// <summary>Also writes to a file (appending); a file that cannot be opened is reported once and skipped.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"log file {path} cannot be opened ({e.Message}); logging to stderr only");
+        }
+    }
+
+    public void Info(string message) => Write("info", message);
+
+    public void Warn(string message)
+    {
+        lock (_gate) WarningCount++;
+        Write("warn", message);
+    }
+
+    public void Error(string message)
+    {
+        lock (_gate) ErrorCount++;
+        Write("error", message);
+    }
+
+    /// <summary>A hook threw: name the object and the component, and go on.</summary>
+    public void HookFailed(Component component, string hook, Exception e)
+    {
+        var where = component.HasOwner ? component.Owner.Path : "(detached)";
+        Error($"{hook} of {component.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void Write(string level, string message)
+    {
+        var line = $"[{level}] {message}";
+        lock (_gate)
+        {
+            LineCount++;
+            _captured?.Add(line);
+            _console?.WriteLine(line);
+            try
+            {
+                _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            }
+            catch (IOException)
+            {
+                _file = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

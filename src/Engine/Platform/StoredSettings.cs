@@ -1,0 +1,109 @@
+using System.Text;
+using System.Text.Json;
+
+namespace CoinPusher.Engine;
+
+/// <summary>
+/// The platform's persistent key-value store of integers and texts. Kept in one JSON file in
+/// the data folder and written through atomically on every change, so nothing waits for a flush.
+/// </summary>
+public sealed class StoredSettings
+{
+    private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly GameLog _log;
+
+    /// <summary>Settings kept only in memory (tests, or when no file is wanted).</summary>
+    public StoredSettings(GameLog log) => _log = log;
+
+    /// <summary>Settings loaded from (and written to) a file. A missing file gives defaults; an unreadable one gives defaults and one log line.</summary>
+    public StoredSettings(string path, GameLog log)
+    {
+        _path = path;
+        _log = log;
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (doc.RootElement.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt64();
+            if (doc.RootElement.TryGetProperty("texts", out var texts))
+                foreach (var p in texts.EnumerateObject()) _texts[p.Name] = p.Value.GetString() ?? "";
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        {
+            _ints.Clear();
+            _texts.Clear();
+            _log.Error($"stored settings {path} are unreadable ({e.Message}); using defaults");
+            // Keep the broken file for inspection; the next write replaces it.
+            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : defaultValue;
+
+    public string GetText(string key, string defaultValue = "") =>
+        _texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool TryGetText(string key, out string value)
+    {
+        if (_texts.TryGetValue(key, out var v)) { value = v; return true; }
+        value = "";
+        return false;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        _ints[key] = value;
+        Persist();
+    }
+
+    public void SetText(string key, string value)
+    {
+        _texts[key] = value;
+        Persist();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _texts.Remove(key)) Persist();
+    }
+
+    private void Persist()
+    {
+        if (_path == null) return;
+        try
+        {
+            AtomicFile.Write(_path, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"stored settings {_path} cannot be written ({e.Message})");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in _ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("texts");
+            foreach (var kv in _texts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        ms.Write(Encoding.UTF8.GetBytes("\n"));
+        return ms.ToArray();
+    }
+}
