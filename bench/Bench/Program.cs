@@ -1,0 +1,22 @@
+using System.Reflection;
+
+namespace CoinPusher.Bench;
+
+/// <summary>Runs one benchmark by name: "engine", "physics", "render", "save", "scene".</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var benches = typeof(Program).Assembly.GetTypes()
+            .Where(t => t.IsClass && t.IsAbstract && t.IsSealed && t.Name.EndsWith("Bench", StringComparison.Ordinal))
+            .ToDictionary(t => t.Name[..^"Bench".Length].ToLowerInvariant(), t => t);
+        if (args.Length == 0 || !benches.TryGetValue(args[0].ToLowerInvariant(), out var type))
+        {
+            Console.Error.WriteLine($"usage: bench <{string.Join("|", benches.Keys.Order())}> [options]");
+            return 2;
+        }
+        var run = type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])])
+                  ?? throw new MissingMethodException($"{type.Name}.Run(string[])");
+        return (int)run.Invoke(null, [args[1..]])!;
+    }
+}
