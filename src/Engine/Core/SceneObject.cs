@@ -231,7 +231,7 @@ public sealed class SceneObject
 
     public Component AddComponent(Component component)
     {
-        if (component.Owner != null) throw new InvalidOperationException($"component {component.GetType().Name} already belongs to '{component.Owner.Name}'");
+        if (component.HasOwner) throw new InvalidOperationException($"component {component.GetType().Name} already belongs to {component.Owner}");
         component.Owner = this;
         _components.Add(component);
         component.OnAddedToObject();

@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace CoinPusher.Desktop.Cli;
+
+/// <summary>The options of one run, checked.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public bool Autoplay { get; init; }
+    public string? DataDir { get; init; }
+    public string? SceneFile { get; init; }
+    public string? ReportFile { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+}
+
+/// <summary>
+/// The command line. Its options are a contract for scripts and CI: keep them, add to them.
+/// </summary>
+public static class CommandLine
+{
+    private static readonly Option<bool> HeadlessOpt = new("--headless") { Description = "Run without a window, sound or display, as fast as the machine allows (frame time 1/60 s)." };
+    private static readonly Option<string?> SecondsOpt = new("--seconds") { Description = "Stop after this many seconds of game time (the quit hook runs and the game is saved).", HelpName = "S" };
+    private static readonly Option<string?> SeedOpt = new("--seed") { Description = "Seed of the random generator, so a run can be repeated.", HelpName = "N" };
+    private static readonly Option<bool> AutoplayOpt = new("--autoplay") { Description = "Press random points of the tap zone at a human pace." };
+    private static readonly Option<string?> DataDirOpt = new("--data-dir") { Description = "Folder for the save file, stored settings, log and screenshots (default $XDG_DATA_HOME/coin-pusher).", HelpName = "DIR" };
+    private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
+    private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
+    private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt })
+            root.Options.Add(o);
+        return root;
+    }
+
+    /// <summary>Parses and checks the arguments; a bad one gives a one-line error in <paramref name="error"/>.</summary>
+    public static RunOptions? Parse(string[] args, out string? error, out bool helpShown, TextWriter? helpOut = null)
+    {
+        helpShown = false;
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
+        {
+            helpShown = true;
+            var cfg = new InvocationConfiguration { Output = helpOut ?? Console.Out };
+            result.Invoke(cfg);
+            error = null;
+            return null;
+        }
+        try
+        {
+            var seconds = ParseDouble(result.GetValue(SecondsOpt), "--seconds");
+            if (seconds is double s && (!(s > 0) || double.IsInfinity(s))) throw new FormatException($"--seconds must be a positive number of seconds, not {result.GetValue(SecondsOpt)}");
+            var frames = ParseInt(result.GetValue(FramesOpt), "--frames");
+            if (frames is < 1) throw new FormatException($"--frames must be at least 1, not {frames}");
+            var headless = result.GetValue(HeadlessOpt);
+            var shot = NonEmpty(result.GetValue(ScreenshotOpt), "--screenshot");
+            if (headless && shot != null) throw new FormatException("--screenshot needs the window; it cannot go with --headless");
+            if (frames != null && shot == null) throw new FormatException("--frames goes with --screenshot");
+            var opts = new RunOptions
+            {
+                Headless = headless,
+                Seconds = seconds,
+                Seed = ParseInt(result.GetValue(SeedOpt), "--seed"),
+                Autoplay = result.GetValue(AutoplayOpt),
+                DataDir = NonEmpty(result.GetValue(DataDirOpt), "--data-dir"),
+                SceneFile = NonEmpty(result.GetValue(SceneOpt), "--scene"),
+                ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
+                Screenshot = shot,
+                Frames = frames,
+            };
+            if (opts.SceneFile != null && !File.Exists(opts.SceneFile)) throw new FormatException($"--scene: no file at {opts.SceneFile}");
+            if (opts.DataDir != null && File.Exists(opts.DataDir)) throw new FormatException($"--data-dir: {opts.DataDir} is a file, not a folder");
+            error = null;
+            return opts;
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static string? NonEmpty(string? v, string name)
+    {
+        if (v == null) return null;
+        if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a value");
+        return v;
+    }
+
+    private static double? ParseDouble(string? v, string name)
+    {
+        if (v == null) return null;
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            throw new FormatException($"{name} must be a number, not '{v}'");
+        return d;
+    }
+
+    private static int? ParseInt(string? v, string name)
+    {
+        if (v == null) return null;
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+            throw new FormatException($"{name} must be a whole number, not '{v}'");
+        return i;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Desktop.Headless;
+
+/// <summary>
+/// A stand-in player: presses random points of the tap zone at a human pace (about three presses
+/// a second, bursts included) through the same path as a real press: a screen point, the main
+/// camera's ray, the tap zone's frame hook.
+/// </summary>
+public sealed class Autoplay : ISceneSystem
+{
+    private readonly GameRandom _random;
+    private double _nextPressAt;
+    private int _burstLeft;
+    private Collider? _zone;
+
+    public Autoplay(int seed)
+    {
+        _random = new GameRandom(unchecked(seed * 7919 + 17));
+        _nextPressAt = 1.0;
+    }
+
+    public int Presses { get; private set; }
+
+    /// <summary>Name of the component that marks the tap zone.</summary>
+    public string TapZoneComponent { get; init; } = "TapHereScript";
+
+    public void OnFrameBegin(Scene scene)
+    {
+        // Real time: a player keeps pressing while the game is paused.
+        if (scene.Time.UnscaledNow < _nextPressAt) return;
+        ScheduleNext(scene.Time.UnscaledNow);
+        var zone = FindZone(scene);
+        var cam = scene.MainCamera;
+        if (zone == null || cam == null) return;
+        var b = zone.Bounds;
+        var p = new Vector3(_random.Range(b.Min.X + 0.1f * b.Size.X, b.Max.X - 0.1f * b.Size.X), b.Max.Y,
+                            _random.Range(b.Min.Z + 0.1f * b.Size.Z, b.Max.Z - 0.1f * b.Size.Z));
+        var screen = cam.WorldToScreenPoint(p, scene.ScreenSize);
+        if (screen.Z <= 0 || float.IsNaN(screen.X)) return;
+        scene.Input.Tap(new Vector2(screen.X, screen.Y));
+        Presses++;
+    }
+
+    private void ScheduleNext(double now)
+    {
+        if (_burstLeft > 0)
+        {
+            _burstLeft--;
+            _nextPressAt = now + _random.Range(0.09f, 0.16f);
+            return;
+        }
+        if (_random.Range(0f, 1f) < 0.2f) _burstLeft = _random.Range(2, 5);
+        _nextPressAt = now + _random.Range(0.25f, 0.55f);
+    }
+
+    private Collider? FindZone(Scene scene)
+    {
+        if (_zone != null && !_zone.Owner.IsRemoved) return _zone;
+        _zone = null;
+        foreach (var o in scene.AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.GetType().Name != TapZoneComponent) continue;
+                _zone = o.GetComponent<Collider>();
+                return _zone;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Desktop.Headless;
+
+/// <summary>The JSON written by --report at the end of a run. Its fields are a contract: add, never rename.</summary>
+public static class RunReport
+{
+    /// <summary>Contributors add their own fields (game balances, board counts).</summary>
+    public static readonly List<Action<Scene, JsonObject>> Sections = new();
+
+    public static JsonObject Build(Scene scene, HeadlessResult result, int seed)
+    {
+        var o = new JsonObject
+        {
+            ["frames"] = result.Frames,
+            ["gameSeconds"] = Math.Round(result.GameSeconds, 4),
+            ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
+            ["seed"] = seed,
+            ["errors"] = scene.Log.ErrorCount,
+            ["warnings"] = scene.Log.WarningCount,
+            ["presses"] = result.Presses,
+        };
+        var byTag = new JsonObject();
+        foreach (var kv in scene.CountByTag()) byTag[kv.Key] = kv.Value;
+        o["objectsByTag"] = byTag;
+        foreach (var s in Sections) s(scene, o);
+        return o;
+    }
+
+    public static void Write(string path, JsonObject report)
+    {
+        var json = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
+    }
+}

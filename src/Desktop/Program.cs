@@ -1,0 +1,78 @@
+using CoinPusher.Desktop.Cli;
+using CoinPusher.Desktop.Headless;
+using CoinPusher.Engine;
+using CoinPusher.Game;
+
+namespace CoinPusher.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error, out var helpShown);
+        if (helpShown) return ExitOk;
+        if (options == null)
+        {
+            Console.Error.WriteLine($"coin-pusher: {error} (see --help)");
+            return ExitUsage;
+        }
+        return Run(options);
+    }
+
+    public static int Run(RunOptions options)
+    {
+        Scene scene;
+        try
+        {
+            scene = GameHost.Create(new GameHostOptions
+            {
+                DataFolder = options.DataDir,
+                SceneFile = options.SceneFile,
+                Seed = options.Seed,
+            });
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine($"coin-pusher: scene file error: {e.Message}");
+            return ExitFailure;
+        }
+
+        if (options.Headless)
+        {
+            var seed = options.Seed ?? 0;
+            var result = HeadlessRunner.Run(scene, new HeadlessOptions
+            {
+                Seconds = options.Seconds ?? 60,
+                Autoplay = options.Autoplay,
+                Seed = seed,
+            });
+            if (options.ReportFile != null)
+            {
+                try
+                {
+                    RunReport.Write(options.ReportFile, RunReport.Build(scene, result, seed));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"coin-pusher: report {options.ReportFile} cannot be written: {e.Message}");
+                    return ExitFailure;
+                }
+            }
+            scene.Log.Dispose();
+            return ExitOk;
+        }
+
+        return RunWindowed(scene, options);
+    }
+
+    private static int RunWindowed(Scene scene, RunOptions options)
+    {
+        _ = options;
+        scene.Log.Error("the window is not available in this build; use --headless");
+        return ExitFailure;
+    }
+}

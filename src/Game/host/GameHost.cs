@@ -1,0 +1,56 @@
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>What a run of the game is made with.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The data folder; null for the platform's default.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>The scene file; null for the game's own.</summary>
+    public string? SceneFile { get; init; }
+    /// <summary>Seed of the random generator; null for a fresh one each run.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Echo the log to stderr.</summary>
+    public bool LogToConsole { get; init; } = true;
+    /// <summary>Keep log lines in memory (tests, reports).</summary>
+    public bool CaptureLog { get; init; }
+    public IClock? Clock { get; init; }
+}
+
+/// <summary>Builds the running game: services, sounds, the scene file and its components.</summary>
+public static class GameHost
+{
+    public const string SettingsFileName = "settings.json";
+    public const string LogFileName = "game.log";
+
+    /// <summary>Where the game's own scene file is, next to the program.</summary>
+    public static string DefaultSceneFile => Path.Combine(AppContext.BaseDirectory, "content", "scene.json");
+
+    /// <summary>Creates the scene and loads the scene file. Throws <see cref="SceneFileException"/> for a bad file.</summary>
+    public static Scene Create(GameHostOptions options)
+    {
+        var dataDir = DataFolder.Resolve(options.DataFolder);
+        var log = new GameLog(options.LogToConsole ? Console.Error : null, options.CaptureLog);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            log.OpenFile(Path.Combine(dataDir, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"data folder {dataDir} cannot be created ({e.Message}); nothing will be saved");
+        }
+        var scene = new Scene(new SceneServices
+        {
+            Log = log,
+            Random = options.Seed is int s ? new GameRandom(s) : new GameRandom(),
+            Settings = new StoredSettings(Path.Combine(dataDir, SettingsFileName), log),
+            Clock = options.Clock,
+            DataFolder = dataDir,
+        });
+        var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
+        loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
+        return scene;
+    }
+}
