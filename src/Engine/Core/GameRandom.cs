@@ -50,7 +50,10 @@ public sealed class GameRandom : IGameRandom
     private static uint BitRotate(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>A float in [0, 1], both ends reachable.</summary>
-    public float Value01() => (NextUInt() >> 8) / 16777215f;
+    public float Value01() => UnitFromBits(NextUInt());
+
+    /// <summary>Maps 32 random bits to [0, 1]: all-zero bits give 0, all-one bits give 1.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
 
     public float Range(float a, float b)
     {

@@ -1,0 +1,188 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void SceneLoad_RunsEveryCreationHookBeforeAnyStart_AndStartsBeforeTheFirstFrame()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        scene.BeginLoad();
+        var a = scene.Add(TestScene.Obj("A", new Journal { log = log, id = "a" }));
+        scene.Add(TestScene.Obj("B", new Journal { log = log, id = "b" }), a);
+        scene.Add(TestScene.Obj("C", new Journal { log = log, id = "c" }));
+        Assert.Empty(log);
+        scene.EndLoad();
+        Assert.Equal(["a.create", "b.create", "c.create"], log);
+        scene.Frame(1 / 60f);
+        Assert.Equal(["a.create", "b.create", "c.create", "a.start", "b.start", "c.start", "a.frame", "b.frame", "c.frame"], log);
+    }
+
+    [Fact]
+    public void Copy_RunsCreationInsideTheCall_AndStartBeforeItsFirstFrame()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        var template = TestScene.Obj("T", new Journal { log = log, id = "t" });
+        scene.AddTemplate(template);
+        scene.Frame(1 / 60f);
+        var copy = scene.Copy(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(["t.create"], log);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Position);
+        scene.Frame(1 / 60f);
+        Assert.Equal(["t.create", "t.start", "t.frame"], log);
+    }
+
+    [Fact]
+    public void TemplatesRunNoHooks_AndAreNotFoundByLookUps()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        var template = TestScene.Obj("T", new Journal { log = log, id = "t" });
+        template.Tag = "Coin";
+        scene.AddTemplate(template);
+        scene.Frame(1 / 60f);
+        Assert.Empty(log);
+        Assert.Null(scene.FindByName("T"));
+        Assert.Null(scene.FindByTag("Coin"));
+        Assert.Same(template, scene.FindTemplate("T"));
+    }
+
+    [Fact]
+    public void AFailingHook_IsLoggedWithObjectAndComponent_AndTheLoopGoesOn()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        scene.Add(TestScene.Obj("Bad", new Journal { log = log, id = "bad", throwInFrame = true }));
+        scene.Add(TestScene.Obj("Good", new Journal { log = log, id = "good" }));
+        scene.Frame(1 / 60f);
+        scene.Frame(1 / 60f);
+        Assert.Equal(2, log.Count(l => l == "good.frame"));
+        Assert.Equal(2, scene.Log.ErrorCount);
+        Assert.Contains(scene.Log.Lines, l => l.Contains("frame hook of Journal on 'Bad'") && l.Contains("boom"));
+    }
+
+    [Fact]
+    public void InactiveObjects_GetNoFrameHooks_UntilActivated()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        var parent = scene.Add(TestScene.Obj("P"));
+        scene.Add(TestScene.Obj("Child", new Journal { log = log, id = "c" }), parent);
+        parent.ActiveSelf = false;
+        scene.Frame(1 / 60f);
+        Assert.Equal(["c.create"], log);
+        parent.ActiveSelf = true;
+        scene.Frame(1 / 60f);
+        Assert.Equal(["c.create", "c.start", "c.frame"], log);
+    }
+
+    [Fact]
+    public void QuitHook_ReachesEveryCreatedComponent()
+    {
+        var scene = TestScene.New();
+        var log = new List<string>();
+        scene.Add(TestScene.Obj("A", new Journal { log = log, id = "a" }));
+        scene.NotifyQuit();
+        Assert.Contains("a.quit", log);
+    }
+}
+
+public class LookUpAndCopyTests
+{
+    private sealed class Holder : Component
+    {
+        public SceneObject? child;
+        public Journal? journal;
+        public SceneObject? outside;
+        public float value;
+        public int[] numbers = [1, 2];
+    }
+
+    [Fact]
+    public void LookUps_FollowCreationOrder_AndSeeOnlyActiveObjects()
+    {
+        var scene = TestScene.New();
+        var objs = Enumerable.Range(0, 4).Select(i => scene.Add(new SceneObject("c" + i) { Tag = "Coin" })).ToList();
+        objs[1].ActiveSelf = false;
+        objs[0].Tag = "Other";
+        objs[0].Tag = "Coin"; // re-tagging keeps the search order
+        Assert.Equal(["c0", "c2", "c3"], scene.FindAllByTag("Coin").Select(o => o.Name));
+        Assert.Same(objs[0], scene.FindByTag("Coin"));
+        Assert.Null(scene.FindByName("c1"));
+        Assert.Same(objs[2], scene.FindByName("c2"));
+    }
+
+    [Fact]
+    public void FindChild_SeesInactiveChildren_AndComponentInParentWalksUp()
+    {
+        var scene = TestScene.New();
+        var j = new Journal();
+        var root = scene.Add(TestScene.Obj("Root", j));
+        var mid = scene.Add(new SceneObject("Mid") { ActiveSelf = false }, root);
+        var leaf = scene.Add(new SceneObject("Leaf"), mid);
+        Assert.Same(mid, root.FindChild("Mid"));
+        Assert.Null(root.FindChild("Leaf"));
+        Assert.Same(j, leaf.GetComponentInParent<Journal>());
+        Assert.Null(leaf.GetComponent<Journal>());
+    }
+
+    [Fact]
+    public void WorldPose_ComposesThroughParents()
+    {
+        var scene = TestScene.New();
+        var parent = scene.Add(new SceneObject("P") { LocalPosition = new Vector3(10, 0, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), LocalScale = new Vector3(2) });
+        var child = scene.Add(new SceneObject("C") { LocalPosition = new Vector3(1, 0, 0) }, parent);
+        AssertNear(new Vector3(10, 0, -2), child.Position);
+        child.Position = new Vector3(10, 4, 0);
+        AssertNear(new Vector3(0, 2, 0), child.LocalPosition);
+        AssertNear(new Vector3(10, 4, 0), child.Position);
+    }
+
+    [Fact]
+    public void Copies_InheritTagLayerChildrenComponentsAndFields_WithInnerReferencesRedirected()
+    {
+        var scene = TestScene.New();
+        var outside = scene.Add(new SceneObject("Outside"));
+        var t = new SceneObject("Coin") { Tag = "CoinStandard", Layer = 5, LocalScale = new Vector3(2) };
+        var face = new SceneObject("Face");
+        t.AttachChildInternal(face);
+        var j = new Journal { id = "x" };
+        face.AddComponent(j);
+        var h = new Holder { child = face, journal = j, outside = outside, value = 7 };
+        t.AddComponent(h);
+        scene.AddTemplate(t);
+
+        var copy = scene.Copy(t, Vector3.Zero, Quaternion.Identity);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.Equal(("CoinStandard", 5, new Vector3(2)), (copy.Tag, copy.Layer, copy.LocalScale));
+        var copiedFace = copy.FindChild("Face")!;
+        Assert.NotSame(face, copiedFace);
+        Assert.Same(copiedFace, ch.child);
+        Assert.Same(copiedFace.GetComponent<Journal>(), ch.journal);
+        Assert.Same(outside, ch.outside);
+        Assert.Equal(7, ch.value);
+        Assert.Equal("x", ch.journal!.id);
+        ch.numbers[0] = 99;
+        Assert.Equal(1, h.numbers[0]);
+        Assert.Same(copy, scene.FindByTag("CoinStandard"));
+    }
+
+    [Fact]
+    public void CopyUnderAParent_KeepsTheSourceLocalPose()
+    {
+        var scene = TestScene.New();
+        var canvas = scene.Add(new SceneObject("Canvas") { LocalPosition = new Vector3(100, 0, 0) });
+        var popup = scene.Add(new SceneObject("AddCoinText") { LocalPosition = new Vector3(5, 6, 0) }, canvas);
+        var copy = scene.Copy(popup, canvas);
+        Assert.Same(canvas, copy.Parent);
+        Assert.Equal(new Vector3(5, 6, 0), copy.LocalPosition);
+        Assert.Equal(2, canvas.Children.Count);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
