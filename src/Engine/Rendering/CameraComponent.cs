@@ -25,6 +25,8 @@ public sealed class CameraComponent : Component
 
     internal override void OnEnterScene(Scene scene)
     {
+        // The presentation systems join with the camera, at load time, not in the middle of a frame.
+        EngineSystems.Ensure(scene);
         if (isMain || scene.MainCamera == null) scene.MainCamera = this;
     }
 
