@@ -1,0 +1,59 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CoinPusher.Engine;
+
+/// <summary>One simulated body: the scene object it follows, its rigid-body component (none for static geometry) and its colliders.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JBody body, SceneObject owner, RigidBody? rb)
+    {
+        J = body;
+        Owner = owner;
+        Rb = rb;
+        body.Tag = this;
+    }
+
+    public readonly JBody J;
+    /// <summary>The object whose pose the body is; contact hooks run on it.</summary>
+    public readonly SceneObject Owner;
+    public readonly RigidBody? Rb;
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Position in the world's body list.</summary>
+    public int Index;
+    /// <summary>Pose versions of the owner and its parents when physics last agreed with them.</summary>
+    public int PoseStamp;
+
+    // What was last handed to the library, to notice changes of the component's fields.
+    public bool Kinematic;
+    public bool Gravity;
+    public float Mass;
+    public float LinearDamping = -1;
+    public float AngularDamping = -1;
+    public float DampingStep;
+    public bool Ccd;
+
+    public bool IsDynamic => Rb != null && !Kinematic;
+
+    public void Wake()
+    {
+        if (!J.IsActive) J.SetActivationState(true);
+    }
+
+    public static int PoseStampOf(SceneObject o)
+    {
+        var s = 0;
+        for (var p = o; p != null; p = p.Parent) s += p.PoseVersion;
+        return s;
+    }
+
+    public static int ScaleStampOf(SceneObject o)
+    {
+        var s = 0;
+        for (var p = o; p != null; p = p.Parent) s += p.ScaleVersion;
+        return s;
+    }
+
+    public MotionType Motion => Rb == null ? MotionType.Static : Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+}

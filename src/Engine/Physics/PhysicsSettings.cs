@@ -1,0 +1,59 @@
+namespace CoinPusher.Engine;
+
+/// <summary>
+/// Every tuning value of the physics layer, in one place. Measured with thin coins (radius 0.5,
+/// height 0.12, gravity −35, mass 1) on a 120 Hz fixed step.
+/// </summary>
+internal static class PhysicsSettings
+{
+    /// <summary>Two substeps per 120 Hz step: at one, coin piles jitter and never sleep; four cost twice as much for no visible gain.</summary>
+    public const int Substeps = 2;
+
+    /// <summary>Solver and relaxation iterations per substep: the library's defaults hold 20-coin columns upright at 120 Hz × 2.</summary>
+    public const int SolverIterations = 6;
+    public const int RelaxationIterations = 4;
+
+    /// <summary>
+    /// Below this many awake bodies one thread is faster: waking the worker pool costs more than it
+    /// saves (100 coins: 0.12 ms on one thread against 0.25 ms on thirteen).
+    /// </summary>
+    public const int MultiThreadMinBodies = 120;
+
+    /// <summary>
+    /// Continuous collision is switched on for a body faster than this (units/s) and off again below
+    /// <see cref="CcdOffSpeed"/>. At 8 u/s a body moves 0.033 per substep, under a third of a coin's
+    /// height, so discrete contacts catch it; a 50 u/s projectile would pass a 0.1 floor without it.
+    /// On every coin at once it doubles the cost, so it follows the speed.
+    /// </summary>
+    public const float CcdOnSpeed = 8f;
+    public const float CcdOffSpeed = 6f;
+
+    /// <summary>One continuous pass: more passes found nothing more for single fast projectiles and cost a full extra narrow phase each.</summary>
+    public const int CcdIterations = 1;
+
+    /// <summary>
+    /// Time a pile must stay below the sleep speeds before it sleeps. Half a second lets a settled
+    /// board sleep between pusher strokes; shorter sent coins to sleep mid-slide at the turn of a tip.
+    /// </summary>
+    public static readonly TimeSpan SleepTime = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>Sleep speeds (angular rad/s, linear u/s): the library's defaults; coins at rest jitter well below them.</summary>
+    public const float SleepAngularSpeed = 0.3f;
+    public const float SleepLinearSpeed = 0.3f;
+
+    /// <summary>
+    /// A kinematic body that jumps further than this in one step is placed, not swept: a reset of a
+    /// pusher to its start must not fling the coins in its way at hundreds of units per second.
+    /// </summary>
+    public const float KinematicTeleportDistance = 2f;
+
+    /// <summary>
+    /// Steps for which two objects that parted still count as touching. A landing coin first meets
+    /// the floor through a predicted contact that gives way to a touching one a step later; without
+    /// this window every landing would report two contacts.
+    /// </summary>
+    public const int ContactRejoinSteps = 3;
+
+    /// <summary>Radius of the probe point used to measure distances for explosions.</summary>
+    public const float ProbeRadius = 1e-3f;
+}
