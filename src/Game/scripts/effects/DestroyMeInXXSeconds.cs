@@ -1,0 +1,18 @@
+using System.Collections;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>An effect that removes itself <see cref="waitingTime"/> seconds of game time after it was made.</summary>
+public sealed class DestroyMeInXXSeconds : Component
+{
+    public float waitingTime;
+
+    protected internal override void OnCreate() => StartRoutine(StopEmitter());
+
+    private IEnumerator StopEmitter()
+    {
+        yield return Wait.Seconds(waitingTime);
+        Scene.RemoveAtFrameEnd(Owner);
+    }
+}
