@@ -14,19 +14,36 @@ public class LifecycleTests
         Assert.Equal(250, f.Game.GetPlayerActualCoins());
         Assert.Equal("250", f.CoinText.text);
         Assert.Equal(1, f.Scene.Settings.GetInt("firstPlay"));
-        Assert.Equal(0, f.Save!.Loads);
+        Assert.Null(f.Save!.LastLoadFailure);
         Assert.Empty(f.PopUps("AddCoinText"));
         Assert.Empty(f.Errors);
     }
 
     [Fact]
-    public void Later_run_loads_the_game_instead()
+    public void Later_run_without_a_save_file_restores_nothing()
     {
         var f = new GameFixture(new GameOptions { LaterRun = true, Configure = g => g.startingCoin = 250 });
+        Assert.False(File.Exists(f.Save!.SavePath));
         f.Frames(1);
-        Assert.Equal(1, f.Save!.Loads);
-        Assert.Equal(0, f.Game.GetPlayerActualCoins());
+        Assert.Equal((0, 0, 0f), (f.Game.GetPlayerActualCoins(), f.Game.GetplayerXP(), f.Game.GetplayerRMB()));
         Assert.Equal("0", f.CoinText.text);
+    }
+
+    [Fact]
+    public void Quit_saves_and_a_later_run_loads_the_balances_back()
+    {
+        var f = new GameFixture(new GameOptions { Configure = g => g.startingCoin = 250 });
+        f.Frames(1);
+        f.Game.SetplayerXp(42, true);
+        f.Game.SetPlayerZQ(5000f, true);
+        f.Scene.NotifyQuit();
+        Assert.True(File.Exists(f.Save!.SavePath));
+
+        var later = new GameFixture(new GameOptions { LaterRun = true, DataFolder = f.Scene.DataFolderPath });
+        later.Frames(1);
+        Assert.Equal((250, 42, 5000f), (later.Game.GetPlayerActualCoins(), later.Game.GetplayerXP(), later.Game.GetplayerRMB()));
+        Assert.Equal("250", later.CoinText.text);
+        Assert.Equal("0.5万", later.MoneyText.text);
     }
 
     [Fact]
@@ -71,18 +88,9 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Quit_saves_the_game()
-    {
-        var f = new GameFixture();
-        f.Frames(1);
-        f.Scene.NotifyQuit();
-        Assert.Equal(1, f.Save!.Saves);
-    }
-
-    [Fact]
     public void A_later_run_without_the_save_component_fails_the_start_with_one_line()
     {
-        var f = new GameFixture(new GameOptions { LaterRun = true, SaveStandIn = false });
+        var f = new GameFixture(new GameOptions { LaterRun = true, WithSave = false });
         f.Frames(1);
         var error = Assert.Single(f.Errors);
         Assert.Contains("start hook of GameManagerScript", error);

@@ -3,15 +3,6 @@ using CoinPusher.Engine;
 
 namespace CoinPusher.Game.Tests.TestSupport;
 
-/// <summary>Stands in for the save component: counts the calls the game makes to it.</summary>
-public sealed class SaveRecorder : Component
-{
-    public int Loads;
-    public int Saves;
-    public void LoadAllCoinsAndPrizesOnGround() => Loads++;
-    public void SaveAllData() => Saves++;
-}
-
 /// <summary>A kind of piece for a test catalogue.</summary>
 public sealed record PieceKind(string Tag, float Weight, int Point = 1, int Xp = 1, int Zq = 0);
 
@@ -29,9 +20,13 @@ public sealed class GameOptions
     public PieceKind[] Prizes { get; set; } = [new("PrizeIngot", 1f, Point: 20, Xp: 5)];
     /// <summary>"firstPlay" already set, as on a later run.</summary>
     public bool LaterRun { get; set; }
-    /// <summary>Put the stand-in save component on the game object.</summary>
-    public bool SaveStandIn { get; set; } = true;
+    /// <summary>Put the save component on the game object.</summary>
+    public bool WithSave { get; set; } = true;
+    /// <summary>The older name of <see cref="WithSave"/>, kept for the tests that use it.</summary>
+    public bool SaveStandIn { get => WithSave; set => WithSave = value; }
     public bool WithXpDisplays { get; set; } = true;
+    /// <summary>The data folder (a fresh temporary one when null).</summary>
+    public string? DataFolder { get; set; }
     public Action<GameFixture>? AddMore { get; set; }
 }
 
@@ -51,7 +46,7 @@ public sealed class GameFixture
     public GameManagerScript Game { get; }
     public CoinsManagerScript Coins { get; }
     public PrizesManagerScript Prizes { get; }
-    public SaveRecorder? Save { get; }
+    public SaveManagerScript? Save { get; }
 
     public SceneObject Ground { get; } = new("Floor");
     public SceneObject Pusher { get; } = new("Pusher");
@@ -89,7 +84,7 @@ public sealed class GameFixture
             Log = Log,
             Random = Random,
             Settings = new StoredSettings(Log),
-            DataFolder = Path.Combine(Path.GetTempPath(), "coinpusher-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "coinpusher-tests", Guid.NewGuid().ToString("N")),
         });
         if (options.LaterRun) Scene.Settings.SetInt("firstPlay", 1);
 
@@ -105,7 +100,7 @@ public sealed class GameFixture
         Prizes = Controller.AddComponent<PrizesManagerScript>();
         Prizes.prizeS = options.Prizes.Select(k => new Prize(k.Tag, PrizeTemplates[k.Tag], k.Weight)).ToArray();
         Game = Controller.AddComponent<GameManagerScript>();
-        if (options.SaveStandIn) Save = Controller.AddComponent<SaveRecorder>();
+        if (options.WithSave) Save = Controller.AddComponent<SaveManagerScript>();
 
         Ground.AddComponent(new BoxCollider { size = new Vector3(10f, 0.5f, 14f) });
         Ground.LocalPosition = new Vector3(0f, -0.25f, 0f);

@@ -289,10 +289,9 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
 
     // ---------------------------------------------------------------- save data
 
-    // Until the save component lands, reach it by named message (an error if it is missing).
-    public void LoadGame() => Scene.SendMessage(Owner, "LoadAllCoinsAndPrizesOnGround");
+    public void LoadGame() => this.NeedComponent<SaveManagerScript>(Owner).LoadAllCoinsAndPrizesOnGround();
 
-    public void SaveGame() => Scene.SendMessage(Owner, "SaveAllData");
+    public void SaveGame() => this.NeedComponent<SaveManagerScript>(Owner).SaveAllData();
 
     // ---------------------------------------------------------------- pop-ups
 
