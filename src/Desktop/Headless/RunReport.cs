@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CoinPusher.Engine;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Headless;
 

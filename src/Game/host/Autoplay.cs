@@ -1,7 +1,7 @@
 using System.Numerics;
 using CoinPusher.Engine;
 
-namespace CoinPusher.Desktop.Headless;
+namespace CoinPusher.Game;
 
 /// <summary>
 /// A stand-in player: presses random points of the tap zone at a human pace (about three presses

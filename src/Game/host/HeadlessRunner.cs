@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CoinPusher.Engine;
 
-namespace CoinPusher.Desktop.Headless;
+namespace CoinPusher.Game;
 
 public sealed class HeadlessOptions
 {
