@@ -54,6 +54,10 @@ public sealed class GameFixture
     public SceneObject Walls { get; } = new("Walls");
     public SceneObject TapZone { get; } = new("TapHere");
     public SceneObject EffectZone { get; } = new("EffectZone");
+    public SceneObject Collector { get; } = new("ScoringZone");
+    public SceneObject LossZone { get; } = new("LossZone");
+    public SceneObject Camera { get; } = new("Camera");
+    public TapHereScript Tap { get; }
 
     public SceneObject Canvas { get; } = new("Canvas");
     public SceneObject CoinPopUp { get; } = new("AddCoinText");
@@ -93,6 +97,7 @@ public sealed class GameFixture
         foreach (var k in options.Prizes) PrizeTemplates[k.Tag] = AddTemplate(MakePrize(k));
         BigToken.AddComponent(new CylinderCollider { radius = 1f, height = 0.3f });
         BigToken.AddComponent(new RigidBody { mass = 3f });
+        BigToken.AddComponent<BigCoinScript>();
         Scene.AddTemplate(BigToken);
 
         Coins = Controller.AddComponent<CoinsManagerScript>();
@@ -125,6 +130,19 @@ public sealed class GameFixture
 
         TapZone.LocalPosition = new Vector3(0f, 1f, 0f);
         TapZone.AddComponent(new BoxCollider { size = new Vector3(10f, 0.2f, 4f) });
+        Tap = TapZone.AddComponent<TapHereScript>();
+
+        // Straight down onto the middle of the tap zone, 10 units above it.
+        Camera.LocalPosition = new Vector3(0f, 11f, 0f);
+        Camera.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Camera.AddComponent(new CameraComponent { fieldOfView = 60f });
+
+        Collector.LocalPosition = new Vector3(0f, -1f, 8f);
+        Collector.AddComponent(new BoxCollider { size = new Vector3(10f, 0.5f, 2f), isTrigger = true });
+        Collector.AddComponent<CoinCollectorScript>();
+        LossZone.LocalPosition = new Vector3(0f, -6f, 0f);
+        LossZone.AddComponent(new BoxCollider { size = new Vector3(40f, 1f, 40f) });
+        LossZone.AddComponent<CoinDestroyerScript>();
 
         EffectZone.LocalPosition = new Vector3(0f, 3f, 2f);
         EffectZone.AddComponent(new BoxCollider { size = new Vector3(2f, 1f, 1f), isTrigger = true });
@@ -179,7 +197,7 @@ public sealed class GameFixture
         options.AddMore?.Invoke(this);
 
         Scene.BeginLoad();
-        foreach (var o in new[] { Controller, Ground, Pusher, PusherMaxDist, Walls, TapZone, EffectZone, BigCoinPoint, Canvas })
+        foreach (var o in new[] { Controller, Ground, Pusher, PusherMaxDist, Walls, TapZone, EffectZone, BigCoinPoint, Canvas, Collector, LossZone, Camera })
             Scene.Add(o);
         foreach (var o in _extra) Scene.Add(o);
         Scene.EndLoad();
@@ -212,6 +230,7 @@ public sealed class GameFixture
         o.AddComponent(new CylinderCollider());
         o.AddComponent(new RigidBody());
         o.AddComponent<AudioPlayer>();
+        o.AddComponent(new CoinStandardScript { pointValue = k.Point, xPValue = k.Xp, ZQValue = k.Zq });
         return o;
     }
 
@@ -221,6 +240,7 @@ public sealed class GameFixture
         o.AddComponent(new BoxCollider { size = new Vector3(1f, 0.5f, 0.6f) });
         o.AddComponent(new RigidBody());
         o.AddComponent<AudioPlayer>();
+        o.AddComponent(new PrizeBasicScript { pointValue = k.Point, xPValue = k.Xp });
         return o;
     }
 
@@ -243,6 +263,24 @@ public sealed class GameFixture
         Canvas.Children.Where(c => c.Name == templateName && c != CoinPopUp && c != MoneyPopUp && !c.IsRemoved).ToList();
 
     public List<string> PopUpTexts(string templateName) => PopUps(templateName).Select(p => p.GetComponent<TextLabel>()!.text).ToList();
+
+    /// <summary>A live copy of a coin or prize kind, as the game makes them.</summary>
+    public SceneObject Place(string tag, Vector3 at)
+    {
+        var template = CoinTemplates.GetValueOrDefault(tag) ?? PrizeTemplates[tag];
+        return Scene.Copy(template, at, Quaternion.Identity);
+    }
+
+    /// <summary>Runs both objects' contact hooks as the physics does when a contact begins.</summary>
+    public void Touch(SceneObject a, SceneObject b) =>
+        Scene.DispatchContact(a, a.GetComponent<Collider>(), b, b.GetComponent<Collider>(), (a.Position + b.Position) * 0.5f, Vector3.UnitY, 1f);
+
+    /// <summary>Presses the pointer on the screen point of a world position, for the next frame.</summary>
+    public void PressAt(Vector3 world)
+    {
+        var p = Scene.MainCamera!.WorldToScreenPoint(world, Scene.ScreenSize);
+        Scene.Input.Tap(new Vector2(p.X, p.Y));
+    }
 
     public List<string> Errors => Log.Lines.Where(l => l.StartsWith("[error]")).ToList();
 }

@@ -1,0 +1,51 @@
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>The scoring zone at the front edge: credits what falls in, then starts a special coin's power-up.</summary>
+public sealed class CoinCollectorScript : Component
+{
+    public const string ZoneTag = "CoinCollector";
+
+    private SceneObject? thisCollector;
+    private GameManagerScript? gameManagerScript;
+
+    protected internal override void OnCreate()
+    {
+        gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
+        thisCollector = Owner;
+        thisCollector.Tag = ZoneTag;
+        PieceColliders.SolidOrMesh(thisCollector, convex: false);
+    }
+
+    protected internal override void OnContact(Contact contact)
+    {
+        var game = this.Need(gameManagerScript);
+        var other = contact.Other;
+        var coin = other.GetComponent<CoinStandardScript>();
+        if (coin != null)
+        {
+            game.SetPlayerActualCoins(coin.GetPointValue());
+            game.SetplayerXP(coin.GetxpValue());
+            game.SetPlayerZQ(coin.GetZQValue());
+        }
+        var prize = other.GetComponent<PrizeBasicScript>();
+        if (prize != null)
+        {
+            game.SetPlayerActualCoins(prize.GetPointValue());
+            game.SetplayerXP(prize.GetxpValue());
+            game.CreateEffect(prize.collectEffect);
+        }
+        switch (other.Tag)
+        {
+            case "CoinWall": game.MoveWalls(); break;
+            case "CoinPrize": game.SpawnOnePrize(); break;
+            case "CoinJoker": game.TransformXCoins(); break;
+            case "CoinBigToken": game.CreateTheBigCoin(); break;
+            case "CoinDoubleXp": game.DoublepXPTime(); break;
+            case "CoinDoubleValue": game.DoublepValueTime(); break;
+            case "CoinShower": game.CoinShower(); break;
+            case "CoinExpand": game.CoinExpander(); break;
+        }
+    }
+}
