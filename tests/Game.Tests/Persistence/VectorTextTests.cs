@@ -14,6 +14,20 @@ public class VectorTextTests
         Assert.Equal(text, VectorText.Format(new Vector3(x, y, z)));
     }
 
+    [Fact]
+    public void Writes_exactly_what_the_format_string_gives()
+    {
+        var rnd = new Random(3);
+        var specials = new[] { 0f, -0f, -0.001f, 0.005f, 0.015f, 2.675f, -2.675f, 1e-8f, 999999.99f, 16777217f,
+            float.MaxValue, float.MinValue, float.Epsilon, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        var values = specials.Concat(Enumerable.Range(0, 3000).Select(_ => (rnd.NextSingle() - 0.5f) * MathF.Pow(10, rnd.Next(-3, 8)))).ToArray();
+        for (var i = 0; i + 2 < values.Length; i++)
+        {
+            var v = new Vector3(values[i], values[i + 1], values[i + 2]);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.00},{1:0.00},{2:0.00}", v.X, v.Y, v.Z), VectorText.Format(v));
+        }
+    }
+
     [Theory]
     [InlineData("1.50,-0.25,12.00", 1.5f, -0.25f, 12f)]
     [InlineData("1.00,2.00,3.00,4.00", 1f, 2f, 3f)]
