@@ -132,8 +132,9 @@ public static class SoundBank
         for (var i = s0; i < b.Length; i++)
         {
             var t = (i - s0) / (float)SampleRate;
-            var env = MathF.Exp(-decay * t) * MathF.Min(1f, t * 2000f);
-            if (env < 1e-4f) break;
+            var decayed = MathF.Exp(-decay * t);
+            if (decayed < 1e-4f) break;
+            var env = decayed * MathF.Min(1f, t * 2000f);
             b[i] += amp * env * (MathF.Sin(MathF.Tau * freq * t) + 0.3f * MathF.Sin(MathF.Tau * freq * 2.76f * t));
         }
     }

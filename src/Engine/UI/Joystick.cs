@@ -39,7 +39,7 @@ public sealed class Joystick : UiElement
     public static Vector2 VectorFor(Vector2 pointer, Vector2 centre, float radiusPixels)
     {
         var d = (pointer - centre) / MathF.Max(1e-3f, radiusPixels);
-        var v = new Vector2(d.X, -d.Y);
+        var v = new Vector2(d.X, 0f - d.Y); // screen y is down; never -0
         var len = v.Length();
         if (len > 1f) v /= len;
         v.X = Math.Clamp(v.X, -1f, 1f);
