@@ -1,3 +1,5 @@
+using CoinPusher.Engine;
+
 namespace CoinPusher.Game.Tests.Persistence;
 
 public class DateValueTests
@@ -43,6 +45,24 @@ public class DateValueTests
         Assert.True(value < 0);
         Assert.Equal((1L << 62) + local.Ticks - TimeSpan.FromHours(8).Ticks, value & ((1L << 62) - 1));
         Assert.Equal(local.Ticks, DateValue.Decode(value, Utc8).Ticks);
+    }
+
+    [Fact]
+    public void The_repeated_hour_when_clocks_go_back_is_read_by_the_instant()
+    {
+        // Summer time (+2) ends at 03:00 local on the last Sunday of October: 02:00-03:00 comes twice.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("summer", TimeSpan.FromHours(1), "summer", "winter", "summer", [rule]);
+        var firstPass = new DateTime(2020, 10, 25, 0, 30, 0, DateTimeKind.Utc);   // 02:30 summer time
+        var secondPass = firstPass.AddHours(1);                                    // 02:30 winter time
+
+        foreach (var utc in new[] { firstPass, secondPass })
+        {
+            var value = long.Parse(DateValue.EncodeNowText(new FixedClock(utc, zone)));
+            Assert.Equal(utc.Ticks, value & ((1L << 62) - 1));
+        }
     }
 
     [Fact]

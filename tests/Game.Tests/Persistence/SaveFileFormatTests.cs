@@ -129,6 +129,28 @@ public class SaveFileFormatTests
         }
     }
 
+    [Fact]
+    public void Damaged_bytes_either_read_or_fail_with_a_save_file_error()
+    {
+        var good = SaveFileFormat.Write(new SaveFileContents(1, 2, 3, ["CoinStandard", "CoinWall"], ["1.50,-0.25,12.00", "0.00,0.00,0.00"], ["P"], ["0.00,0.00,0.00"]));
+        var rnd = new Random(11);
+        var rejected = 0;
+        for (var i = 0; i < 5000; i++)
+        {
+            var bad = (byte[])good.Clone();
+            for (var k = rnd.Next(1, 4); k > 0; k--) bad[rnd.Next(bad.Length)] = (byte)rnd.Next(256);
+            try
+            {
+                SaveFileFormat.Read(bad);
+            }
+            catch (SaveFileException)
+            {
+                rejected++; // any other exception type escapes and fails the test
+            }
+        }
+        Assert.InRange(rejected, 1000, 5000);
+    }
+
     public static TheoryData<string, byte[]> BadFiles()
     {
         var d = new TheoryData<string, byte[]>

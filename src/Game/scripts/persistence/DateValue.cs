@@ -1,4 +1,5 @@
 using System.Globalization;
+using CoinPusher.Engine;
 
 namespace CoinPusher.Game;
 
@@ -12,11 +13,24 @@ internal static class DateValue
     private const long TicksMask = TicksCeiling - 1;
     private const long LocalMark = long.MinValue; // bit 63
 
+    /// <summary>The value of the clock's present moment: its local reading less the offset in effect now.</summary>
+    public static string EncodeNowText(IClock clock)
+    {
+        // The offset of the instant itself, so the repeated hour when clocks go back is not misread.
+        var offset = clock.LocalZone.GetUtcOffset(clock.UtcNow);
+        return Encode(clock.LocalNow(), offset).ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The value of a local date and time, converted to universal time by the zone's rules.</summary>
     public static long Encode(DateTime local, TimeZoneInfo zone)
     {
         var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        var ticks = unspecified.Ticks - zone.GetUtcOffset(unspecified).Ticks;
+        return Encode(local, zone.GetUtcOffset(unspecified));
+    }
+
+    private static long Encode(DateTime local, TimeSpan utcOffset)
+    {
+        var ticks = local.Ticks - utcOffset.Ticks;
         if (ticks < 0) ticks += TicksCeiling; // first hours of year 1 in a zone ahead of universal time
         return ticks | LocalMark;
     }

@@ -109,8 +109,7 @@ public sealed class SaveManagerScript : Component
 
     private void SaveAllStoredSettings()
     {
-        var clock = Scene.Clock;
-        Scene.Settings.SetText(OfflineRegen.LastSaveKey, DateValue.EncodeText(clock.LocalNow(), clock.LocalZone));
+        Scene.Settings.SetText(OfflineRegen.LastSaveKey, DateValue.EncodeNowText(Scene.Clock));
     }
 
     // ---------------------------------------------------------------- loading
