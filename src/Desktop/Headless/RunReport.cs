@@ -26,8 +26,38 @@ public static class RunReport
         var byTag = new JsonObject();
         foreach (var kv in scene.CountByTag()) byTag[kv.Key] = kv.Value;
         o["objectsByTag"] = byTag;
+        AddGame(scene, o);
         foreach (var s in Sections) s(scene, o);
         return o;
+    }
+
+    private static void AddGame(Scene scene, JsonObject o)
+    {
+        var game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
+        if (game != null)
+        {
+            o["wallet"] = game.GetPlayerActualCoins();
+            o["xp"] = game.GetplayerXP();
+            o["level"] = game.Level;
+            o["money"] = game.GetplayerRMB();
+            var pieces = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            foreach (var p in game.FindAllCoinsOnTheGround()) pieces[p.Tag] = pieces.GetValueOrDefault(p.Tag) + 1;
+            foreach (var p in game.FindAllPrizesOnTheGround()) pieces[p.Tag] = pieces.GetValueOrDefault(p.Tag) + 1;
+            o["piecesOnBoard"] = ToJson(pieces);
+        }
+        var stats = BoardStats.For(scene);
+        o["scoredByTag"] = ToJson(stats.ScoredByTag);
+        o["lostByTag"] = ToJson(stats.LostByTag);
+        o["drops"] = stats.Drops;
+        o["refusedPresses"] = stats.RefusedPresses;
+        o["creditedPoints"] = stats.CreditedPoints;
+    }
+
+    private static JsonObject ToJson(IEnumerable<KeyValuePair<string, int>> counts)
+    {
+        var j = new JsonObject();
+        foreach (var kv in counts) j[kv.Key] = kv.Value;
+        return j;
     }
 
     public static void Write(string path, JsonObject report)

@@ -11,7 +11,6 @@ public static class GameSounds
 
     private static AudioClipLibrary Build()
     {
-        var lib = new AudioClipLibrary();
-        return lib;
+        return SoundBank.CreateLibrary();
     }
 }

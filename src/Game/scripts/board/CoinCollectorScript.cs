@@ -28,6 +28,7 @@ public sealed class CoinCollectorScript : Component
             game.SetPlayerActualCoins(coin.GetPointValue());
             game.SetplayerXP(coin.GetxpValue());
             game.SetPlayerZQ(coin.GetZQValue());
+            BoardStats.For(Scene).Scored(other.Tag, coin.GetPointValue());
         }
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize != null)
@@ -35,6 +36,7 @@ public sealed class CoinCollectorScript : Component
             game.SetPlayerActualCoins(prize.GetPointValue());
             game.SetplayerXP(prize.GetxpValue());
             game.CreateEffect(prize.collectEffect);
+            BoardStats.For(Scene).Scored(other.Tag, prize.GetPointValue());
         }
         switch (other.Tag)
         {

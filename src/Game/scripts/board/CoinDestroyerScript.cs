@@ -22,6 +22,7 @@ public sealed class CoinDestroyerScript : Component
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize?.looseEffect != null)
             this.NeedComponent<GameManagerScript>(this.FindGameController()).CreateEffect(prize.looseEffect);
+        if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null) BoardStats.For(Scene).Lost(other.Tag);
         Scene.RemoveAtFrameEnd(other);
     }
 }

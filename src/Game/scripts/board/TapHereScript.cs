@@ -80,9 +80,12 @@ public sealed class TapHereScript : Component
             Scene.Copy(template, point, Quaternion.Identity);
             game.SetPlayerActualCoins(-1);
             tapActionLeft -= 1f;
+            BoardStats.For(Scene).Dropped();
         }
-        else if (tapEmptySound != null)
+        else
         {
+            BoardStats.For(Scene).Refused();
+            if (tapEmptySound == null) return;
             _audio!.clip = tapEmptySound;
             _audio.Play();
         }

@@ -1,0 +1,338 @@
+#!/usr/bin/env python3
+"""Writes the game's scene files (src/Game/content/scene.json and templates.json).
+
+The board lies along x: the front edge, where coins fall into the scoring tray, is at x = -5;
+the pusher slides at the back (x = 1 .. 3 for its front face). z runs across the board from the
+player's left (-5) to right (+5); y is up, the floor's top is at y = 0. The camera stands in front
+of the board (-x), looks at it from above, and the treasure targets swim across above the back.
+
+Run from the repository root:  /usr/bin/python3 tools/board/make_scene.py
+"""
+import json
+import os
+import subprocess
+import sys
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+CONTENT = os.path.join(ROOT, "src", "Game", "content")
+
+GOLD = "#f2c14e"
+RED = "#b3141e"
+DARK_RED = "#5c0a0e"
+WOOD = "#6b2a12"
+
+COIN_R = 0.5
+COIN_H = 0.12
+
+
+def obj(name, position=None, rotation=None, scale=None, components=None, children=None, tag=None, layer=None, active=None):
+    o = {"name": name}
+    if tag is not None:
+        o["tag"] = tag
+    if layer is not None:
+        o["layer"] = layer
+    if active is not None:
+        o["active"] = active
+    if position is not None:
+        o["position"] = position
+    if rotation is not None:
+        o["rotation"] = rotation
+    if scale is not None:
+        o["scale"] = scale
+    if components:
+        o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def box_visual(size, color, metallic=0.0, emissive=0.0, center=None):
+    v = {"type": "ShapeVisual", "shape": "Box", "size": size, "color": color, "metallic": metallic, "emissive": emissive}
+    if center:
+        v["center"] = center
+    return v
+
+
+def static_box(name, position, size, color, metallic=0.1, visible=True, material=None):
+    comps = [{"type": "BoxCollider", "size": size}]
+    if material:
+        comps[0]["material"] = material
+    if visible:
+        comps.append(box_visual(size, color, metallic))
+    return obj(name, position=position, components=comps)
+
+
+COIN_MATERIAL = {"name": "coin", "dynamicFriction": 0.32, "staticFriction": 0.4, "bounciness": 0.05,
+                 "frictionCombine": "Average", "bounceCombine": "Minimum"}
+
+# The coin kinds: tag, face glyph, face colour, rim colour, weight, points, XP, money (元).
+COINS = [
+    ("CoinStandard",    "福", "#f5c542", "#c8961e", 100.0, 1, 1, 100),
+    ("CoinWall",        "墙", "#e0603a", "#8c2a12", 2.0,   2, 5, 500),
+    ("CoinPrize",       "奖", "#c05ce0", "#6a1f8a", 2.0,   2, 5, 500),
+    ("CoinJoker",       "变", "#52d17c", "#1d7a3e", 1.5,   2, 5, 500),
+    ("CoinBigToken",    "大", "#ff9a1f", "#a8520a", 1.0,   2, 5, 500),
+    ("CoinDoubleXp",    "经", "#4aa3ff", "#1a4f8c", 1.5,   2, 5, 500),
+    ("CoinDoubleValue", "倍", "#ff4b5c", "#8c1420", 1.0,   2, 5, 500),
+    ("CoinShower",      "雨", "#4fe3e0", "#17807e", 1.5,   2, 5, 500),
+    ("CoinExpand",      "涨", "#ff7fc8", "#99306c", 0.7,   2, 5, 500),
+]
+
+# The prize kinds: tag, name, shape, visual size, collider size, colour, weight, points, XP.
+PRIZES = [
+    ("PrizeIngot",    "金元宝", "Ingot",    [1.6, 0.8, 0.9],  [1.5, 0.7, 0.85], "#ffcc33", 3.0, 20, 30),
+    ("PrizeEnvelope", "红包",   "Envelope", [1.2, 0.12, 1.6], [1.2, 0.16, 1.6], "#e3262f", 4.0, 10, 15),
+    ("PrizeCat",      "招财猫", "Cat",      [1.0, 1.3, 0.9],  [0.95, 1.25, 0.85], "#fff6e8", 2.0, 30, 40),
+    ("PrizeJade",     "玉璧",   "JadeDisc", [1.4, 0.2, 1.4],  [1.35, 0.22, 1.35], "#5fd39a", 3.0, 15, 20),
+    ("PrizeGift",     "礼盒",   "GiftBox",  [1.1, 1.0, 1.1],  [1.1, 1.0, 1.1],  "#d81e5b", 2.0, 25, 30),
+]
+
+
+def coin_template(tag, glyph, face, rim, points, xp, money):
+    return obj(tag, tag=tag, layer=0, components=[
+        {"type": "ShapeVisual", "shape": "Coin", "size": [2 * COIN_R, COIN_H, 2 * COIN_R], "color": face,
+         "metallic": 1.0, "glyph": glyph, "glyphColor": rim},
+        {"type": "CylinderCollider", "radius": COIN_R, "height": COIN_H, "material": COIN_MATERIAL},
+        {"type": "RigidBody", "mass": 1.0},
+        {"type": "AudioPlayer"},
+        {"type": "CoinStandardScript", "pointValue": points, "xPValue": xp, "ZQValue": money, "dropSound": "coin_drop"},
+    ])
+
+
+def prize_template(tag, shape, vsize, csize, color, points, xp):
+    return obj(tag, tag=tag, layer=0, components=[
+        {"type": "ShapeVisual", "shape": shape, "size": vsize, "color": color, "metallic": 0.6 if shape in ("Ingot", "Cat") else 0.2},
+        {"type": "BoxCollider", "size": csize, "material": COIN_MATERIAL},
+        {"type": "RigidBody", "mass": 2.0},
+        {"type": "AudioPlayer"},
+        {"type": "PrizeBasicScript", "pointValue": points, "xPValue": xp, "dropSound": "prize_drop",
+         "collectSound": "prize_collect", "looseSound": "lose", "dropEffect": "template:PrizeGlow",
+         "collectEffect": "template:CollectFX", "looseEffect": "template:LoseFX"},
+    ])
+
+
+def templates():
+    t = [coin_template(tag, g, face, rim, p, xp, m) for (tag, g, face, rim, _w, p, xp, m) in COINS]
+    t += [prize_template(tag, shape, vs, cs, col, p, xp) for (tag, _n, shape, vs, cs, col, _w, p, xp) in PRIZES]
+    # The big token explodes on its first contact, then is an ordinary heavy coin worth a lot.
+    t.append(obj("BigToken", tag="BigToken", layer=0, components=[
+        {"type": "ShapeVisual", "shape": "Coin", "size": [2.4, 0.3, 2.4], "color": "#ffb52e", "metallic": 1.0,
+         "glyph": "财", "glyphColor": "#b3141e"},
+        {"type": "CylinderCollider", "radius": 1.2, "height": 0.3, "material": COIN_MATERIAL},
+        {"type": "RigidBody", "mass": 4.0},
+        {"type": "AudioPlayer"},
+        {"type": "BigCoinScript"},
+        {"type": "CoinStandardScript", "pointValue": 20, "xPValue": 20, "ZQValue": 2000, "dropSound": "explosion"},
+    ]))
+    t.append(obj("CollectFX", components=[
+        {"type": "ShapeVisual", "shape": "Burst", "size": [2.2, 2.2, 2.2], "color": "#ffd966", "emissive": 1.0},
+        {"type": "FX", "V": 1.2},
+        {"type": "RetateFX"},
+    ]))
+    t.append(obj("LoseFX", components=[
+        {"type": "ShapeVisual", "shape": "Burst", "size": [1.6, 1.6, 1.6], "color": "#8a8a9a", "emissive": 0.4},
+        {"type": "DestroyMeInXXSeconds", "waitingTime": 0.8},
+    ]))
+    # Rides on a prize while it lives: a soft golden halo.
+    t.append(obj("PrizeGlow", components=[
+        {"type": "ShapeVisual", "shape": "Burst", "size": [1.8, 1.8, 1.8], "color": "#fff1a8", "emissive": 0.6},
+    ]))
+    return t
+
+
+def ui_label(name, text, anchor, offset, size, font, color="#ffe08a", align="Center", pivot=None, extra=None):
+    c = {"type": "TextLabel", "text": text, "fontSize": font, "color": color, "alignment": align,
+         "anchorMin": anchor, "anchorMax": anchor, "offset": offset, "size": size}
+    if pivot:
+        c["pivot"] = pivot
+    comps = [c]
+    if extra:
+        comps += extra
+    return obj(name, components=comps)
+
+
+def ui_panel(name, anchor, offset, size, color="#5c0a0ed9", children=None, pivot=None):
+    c = {"type": "UiImage", "color": color, "shape": "Rounded", "borderColor": "#f2c14e", "borderWidth": 2,
+         "anchorMin": anchor, "anchorMax": anchor, "offset": offset, "size": size}
+    if pivot:
+        c["pivot"] = pivot
+    return obj(name, components=[c], children=children)
+
+
+def canvas():
+    top_left = [0, 0]
+    top_right = [1, 0]
+    top = [0.5, 0]
+    bottom_left = [0, 1]
+    wallet = ui_panel("WalletPanel", top_left, [20, 20], [250, 96], pivot=[0, 0], children=[
+        ui_label("WalletCaption", "金币", top_left, [16, 10], [100, 30], 24, pivot=[0, 0], align="Left"),
+        ui_label("Wallet", "0", top_left, [16, 40], [220, 48], 40, color="#fff3c4", pivot=[0, 0], align="Left"),
+    ])
+    money = ui_panel("MoneyPanel", top_right, [-20, 20], [280, 96], pivot=[1, 0], children=[
+        ui_label("MoneyCaption", "财富", top_left, [16, 10], [100, 30], 24, pivot=[0, 0], align="Left"),
+        ui_label("Money", "0万", top_left, [16, 40], [250, 48], 40, color="#fff3c4", pivot=[0, 0], align="Left",
+                 extra=[{"type": "Animator"}]),
+    ])
+    xp = ui_panel("XpPanel", top, [0, 20], [420, 70], pivot=[0.5, 0], children=[
+        ui_label("LevelCaption", "等级", top_left, [14, 8], [70, 30], 24, pivot=[0, 0], align="Left"),
+        ui_label("Level", "1", top_left, [84, 6], [60, 34], 30, color="#fff3c4", pivot=[0, 0], align="Left"),
+        ui_label("XpNumbers", "0", top_right, [-66, 8], [80, 30], 22, color="#ffe08a", pivot=[1, 0], align="Right"),
+        ui_label("XpSlash", "/", top_right, [-52, 8], [14, 30], 22, color="#ffe08a", pivot=[1, 0]),
+        ui_label("XpSpan", "0", top_right, [-10, 8], [42, 30], 22, color="#ffe08a", pivot=[1, 0], align="Left"),
+        obj("XpBar", components=[{"type": "Slider", "minValue": 0, "maxValue": 1, "fillColor": "#ffcf4a",
+                                  "backColor": "#2a0508e6", "anchorMin": [0, 1], "anchorMax": [0, 1],
+                                  "pivot": [0, 1], "offset": [14, -10], "size": [392, 16]}]),
+    ])
+    regen = ui_panel("RegenPanel", top_left, [20, 126], [250, 44], color="#3a0508cc", pivot=[0, 0], children=[
+        ui_label("RegenCaption", "免费金币", top_left, [14, 8], [120, 28], 22, pivot=[0, 0], align="Left"),
+        ui_label("RegenTimer", "", top_left, [140, 6], [90, 32], 26, color="#fff3c4", pivot=[0, 0], align="Left"),
+    ])
+    energy = ui_panel("EnergyPanel", [1, 0.5], [-20, 40], [56, 300], color="#3a0508cc", pivot=[1, 0.5], children=[
+        obj("Energy", components=[{"type": "Slider", "minValue": 0, "maxValue": 100, "direction": "BottomToTop",
+                                   "fillColor": "#ff6a3d", "backColor": "#1a0204e6", "anchorMin": [0.5, 0.5],
+                                   "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
+        ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
+    ])
+    hint = ui_label("HelpHint", "F1 帮助", bottom_left, [20, -16], [200, 30], 22, color="#ffe08acc", pivot=[0, 1], align="Left")
+    tap_hint = ui_label("TapHint", "点击金色区域投币", [0.5, 1], [0, -18], [500, 34], 26, color="#fff3c4", pivot=[0.5, 1])
+    popup_extra = [{"type": "WLCStext"}, {"type": "PopupFloat", "riseSpeed": 70}]
+    coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
+    money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
+    return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
+               children=[wallet, money, xp, regen, energy, hint, tap_hint, coin_popup, money_popup])
+
+
+def starting_coins():
+    out = subprocess.run([sys.executable, os.path.join(ROOT, "tools", "board", "starting_coins.py")],
+                         check=True, capture_output=True, text=True).stdout
+    return json.loads(out)
+
+
+def board():
+    ground_mat = None  # the game gives the floor and the pusher their shared material
+    floor = obj("Floor", position=[1.5, -0.25, 0], components=[
+        {"type": "BoxCollider", "size": [13, 0.5, 10]},
+        box_visual([13, 0.5, 10], "#7a1c12", 0.15),
+    ])
+    # A golden inlay on the floor, drawn only.
+    inlay = obj("Inlay", position=[-2.0, 0.002, 0], components=[box_visual([5.8, 0.004, 9.6], "#8f2a18", 0.3)])
+    rails = [
+        static_box("RailLeft", [3.5, 1.0, -5.25], [9, 3, 0.5], WOOD, 0.2),
+        static_box("RailRight", [3.5, 1.0, 5.25], [9, 3, 0.5], WOOD, 0.2),
+        static_box("BackWall", [8.25, 2.5, 0], [0.5, 6, 11], DARK_RED, 0.1),
+        # The bridge above the pusher: coins riding on the pusher are scraped off as it draws back.
+        static_box("Bridge", [5.7, 2.5, 0], [5.0, 2.4, 10], "#8c1a14", 0.25),
+        # Gold trims along the rails.
+        obj("TrimLeft", position=[3.5, 2.55, -5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
+        obj("TrimRight", position=[3.5, 2.55, 5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
+        # Short posts at the front corners hold the side gaps' ends.
+        static_box("PostLeft", [-5.1, 0.3, -5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
+        static_box("PostRight", [-5.1, 0.3, 5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
+    ]
+    pusher = obj("Pusher", position=[5.5, 0.55, 0], components=[
+        {"type": "BoxCollider", "size": [5, 1.3, 10]},
+        {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 50},
+        box_visual([5, 1.3, 10], "#d4a017", 0.9),
+        {"type": "PusherScript"},
+    ])
+    pusher_max = obj("PusherMaxDist", position=[3.5, 0.55, 0], components=[
+        {"type": "BoxCollider", "size": [0.2, 0.2, 0.2], "isTrigger": True},
+        {"type": "PusherMaxDistScript"},
+    ], layer=2)
+    # The rising walls close the side gaps at the front; lowered, they sit under the floor as triggers.
+    walls = obj("Walls", position=[-3.0, -2.3, 0], components=[
+        {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 50},
+        {"type": "AudioPlayer"},
+        {"type": "WallsScript"},
+    ], children=[
+        obj("WallLeft", position=[0, 0, -5.25], components=[
+            {"type": "BoxCollider", "size": [4.2, 4.0, 0.5]},
+            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)]),
+        obj("WallRight", position=[0, 0, 5.25], components=[
+            {"type": "BoxCollider", "size": [4.2, 4.0, 0.5]},
+            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)]),
+    ])
+    collector = obj("ScoringZone", position=[-6.2, -1.6, 0], components=[
+        {"type": "BoxCollider", "size": [2.0, 0.6, 12]},
+        box_visual([2.0, 0.6, 12], "#2b0a08", 0.1),
+        {"type": "CoinCollectorScript"},
+    ])
+    tray_lip = obj("TrayLip", position=[-7.3, -0.9, 0], components=[
+        box_visual([0.2, 1.6, 12], GOLD, 1.0)])
+    losses = [
+        obj("LossLeft", position=[-3.0, -1.8, -6.3], components=[
+            {"type": "BoxCollider", "size": [4.6, 0.6, 1.6]}, box_visual([4.6, 0.6, 1.6], "#1a0505", 0.0),
+            {"type": "CoinDestroyerScript"}]),
+        obj("LossRight", position=[-3.0, -1.8, 6.3], components=[
+            {"type": "BoxCollider", "size": [4.6, 0.6, 1.6]}, box_visual([4.6, 0.6, 1.6], "#1a0505", 0.0),
+            {"type": "CoinDestroyerScript"}]),
+        # Nothing falls forever.
+        obj("LossBottom", position=[0, -20, 0], components=[
+            {"type": "BoxCollider", "size": [120, 1, 120]}, {"type": "CoinDestroyerScript"}]),
+    ]
+    tap_zone = obj("TapHere", position=[1.6, 3.2, 0], layer=8, components=[
+        {"type": "BoxCollider", "size": [3.0, 0.1, 9.0]},
+        {"type": "ShapeVisual", "shape": "Box", "size": [3.0, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
+        {"type": "AudioPlayer"},
+        {"type": "TapHereScript"},
+    ])
+    effect_zone = obj("EffectZone", position=[-4.6, 1.8, 0], layer=2, components=[
+        {"type": "BoxCollider", "size": [0.8, 0.6, 2.5], "isTrigger": True},
+        {"type": "EffectZoneScript"},
+    ])
+    big_point = obj("BigCoinPoint", position=[-1.5, 7, 0])
+    return obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + losses + [tap_zone, effect_zone, big_point])
+
+
+def game_controller():
+    coins = [{"coinName": tag, "coinGo": f"template:{tag}", "coinWeight": w} for (tag, _g, _f, _r, w, _p, _x, _m) in COINS]
+    prizes = [{"prizeName": name, "prizeGo": f"template:{tag}", "prizeWeight": w} for (tag, name, _s, _v, _c, _col, w, _p, _x) in PRIZES]
+    gm = {
+        "type": "GameManagerScript",
+        "ground": "Board/Floor", "walls": "Board/Walls", "pusher": "Board/Pusher", "tapHereZone": "Board/TapHere",
+        "groundFriction": 0.22, "groundBounciness": 0.0, "spawnHeightFromGround": 4, "pusherSpeed": 1,
+        "wallMoveHeight": 4, "wallSpeed": 1, "tapActionRegenTime": 0.5, "tapActionLimit": 6,
+        "regenOfflineSpeed": 120, "regenOfflineMaxCoin": 50, "regenOnlineSpeed": 30, "regenOnlineMaxCoin": 30,
+        "wallDuration": 6, "jokerCoinNumber": 4, "bigCoinGo": "template:BigToken", "bigCoinPower": 1800, "bigCoinRadius": 4.5,
+        "multiplXpDuration": 15, "multiplValueDuration": 15, "expanderMultiplicator": 1.5,
+        "showerCoinNumber": 12, "showerCoinDelay": 0.15, "startingCoin": 100, "manageXP": True,
+        "XpPerLevel": [0, 50, 100, 150, 220, 300, 400, 520, 660, 820, 1000, 1250, 1550, 1900, 2300, 2800],
+        "ZQtext": "Canvas/MoneyPanel/Money", "coinText": "Canvas/WalletPanel/Wallet",
+        "xpTotalToNextLevelText": "Canvas/XpPanel/XpSpan", "xpCurrentToNextLevelText": "Canvas/XpPanel/XpNumbers",
+        "xpSlider": "Canvas/XpPanel/XpBar", "playerLevelText": "Canvas/XpPanel/Level",
+        "timerOnlineText": "Canvas/RegenPanel/RegenTimer", "effectZone": "Board/EffectZone",
+        "nengliang": "Canvas/EnergyPanel/Energy",
+        "wallUpSound": "wall_up", "wallDownSound": "wall_down", "tapEmptySound": "tap_empty",
+        "CreatCoinPoint": "Board/BigCoinPoint",
+    }
+    return obj("GameController", tag="GameController", components=[
+        gm,
+        {"type": "CoinsManagerScript", "coinS": coins},
+        {"type": "PrizesManagerScript", "prizeS": prizes},
+        {"type": "SaveManagerScript"},
+        {"type": "RegenManagerScript"},
+        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins()},
+    ])
+
+
+def scene():
+    camera = obj("Main Camera", position=[-12.5, 12.5, 0], rotation=[46, 90, 0], components=[
+        {"type": "CameraComponent", "fieldOfView": 50, "background": "#1a0406"}])
+    key = obj("KeyLight", rotation=[55, 60, 0], components=[
+        {"type": "LightComponent", "kind": "Directional", "color": "#fff1d6", "intensity": 1.1, "ambient": "#4a2a26"}])
+    glow = obj("GoldGlow", position=[-3, 5, 0], components=[
+        {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
+    return {"include": ["templates.json"], "objects": [camera, key, glow, game_controller(), board(), canvas()]}
+
+
+def write(name, data):
+    path = os.path.join(CONTENT, name)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+    print("wrote", os.path.relpath(path, ROOT))
+
+
+if __name__ == "__main__":
+    write("templates.json", {"templates": templates()})
+    write("scene.json", scene())
