@@ -44,6 +44,12 @@ public static class RunReport
             foreach (var p in game.FindAllCoinsOnTheGround()) pieces[p.Tag] = pieces.GetValueOrDefault(p.Tag) + 1;
             foreach (var p in game.FindAllPrizesOnTheGround()) pieces[p.Tag] = pieces.GetValueOrDefault(p.Tag) + 1;
             o["piecesOnBoard"] = ToJson(pieces);
+            var save = game.Owner.GetComponent<SaveManagerScript>();
+            if (save != null)
+            {
+                o["piecesRestored"] = ToJson(save.Restored);
+                o["loadFailure"] = save.LastLoadFailure;
+            }
         }
         var stats = BoardStats.For(scene);
         o["scoredByTag"] = ToJson(stats.ScoredByTag);

@@ -120,6 +120,7 @@ public sealed class SaveManagerScript : Component
     private void LoadFile()
     {
         LastLoadFailure = null;
+        Restored.Clear();
         var path = SavePath;
         if (!File.Exists(path)) return;
         try
@@ -207,8 +208,12 @@ public sealed class SaveManagerScript : Component
                 throw new LoadStopped($"{kind} {i}: {e.Message}");
             }
             Scene.Copy(template, position, Quaternion.Identity);
+            Restored[tags[i]] = Restored.GetValueOrDefault(tags[i]) + 1;
         }
     }
+
+    /// <summary>Pieces put back by the last load, by tag (for run reports).</summary>
+    internal SortedDictionary<string, int> Restored { get; } = new(StringComparer.Ordinal);
 
     private SceneObject? GetCoinTemplateFromTag(string tag)
     {
