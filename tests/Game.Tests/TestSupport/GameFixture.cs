@@ -40,6 +40,7 @@ public sealed class GameFixture
     public Scene Scene { get; }
     public GameLog Log { get; } = new(null, capture: true);
     public IGameRandom Random { get; }
+    public RecordingAudio Audio { get; } = new();
     public ScriptedRandom? Scripted => Random as ScriptedRandom;
 
     public SceneObject Controller { get; } = new("GameController") { Tag = "GameController" };
@@ -90,6 +91,7 @@ public sealed class GameFixture
             Settings = new StoredSettings(Log),
             DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "coinpusher-tests", Guid.NewGuid().ToString("N")),
         });
+        Scene.AudioOutput = Audio;
         if (options.LaterRun) Scene.Settings.SetInt("firstPlay", 1);
 
         // Templates first: the catalogues point at them.
