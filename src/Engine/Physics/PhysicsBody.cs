@@ -28,7 +28,7 @@ internal sealed class PhysicsBody
     // What was last handed to the library, to notice changes of the component's fields.
     public bool Kinematic;
     public bool Gravity;
-    public float Mass;
+    public float Mass = float.NaN;
     public float LinearDamping = -1;
     public float AngularDamping = -1;
     public float DampingStep;
@@ -36,10 +36,8 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rb != null && !Kinematic;
 
-    public void Wake()
-    {
-        if (!J.IsActive) J.SetActivationState(true);
-    }
+    /// <summary>Wakes the body and restarts its sleep timer (a body at rest for long would otherwise fall asleep in the very step it was changed).</summary>
+    public void Wake() => J.SetActivationState(true);
 
     public static int PoseStampOf(SceneObject o)
     {

@@ -29,7 +29,7 @@ internal static class PhysicsSettings
     public const float CcdOffSpeed = 6f;
 
     /// <summary>One continuous pass: more passes found nothing more for single fast projectiles and cost a full extra narrow phase each.</summary>
-    public const int CcdIterations = 1;
+    public const int CcdIterations = 2;
 
     /// <summary>
     /// Time a pile must stay below the sleep speeds before it sleeps. Half a second lets a settled

@@ -323,7 +323,6 @@ public sealed partial class PhysicsWorld
             c.Body = null;
         }
         // Wake what rested on it, so nothing hangs in the air over a hole.
-        foreach (var a in body.J.Contacts) { }
         WakeTouching(body);
         _world.Remove(body.J);
         var last = _bodies[^1];
@@ -339,7 +338,7 @@ public sealed partial class PhysicsWorld
         foreach (var a in body.J.Contacts)
         {
             var other = a.Body1 == body.J ? a.Body2 : a.Body1;
-            if (other.MotionType == MotionType.Dynamic && !other.IsActive) other.SetActivationState(true);
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
         }
     }
 
@@ -361,7 +360,7 @@ public sealed partial class PhysicsWorld
         var mass = rb.mass;
         if (!(mass > 0) || float.IsInfinity(mass))
         {
-            if (body.Mass != mass) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0, got {mass}; using 1");
+            if (!body.Mass.Equals(mass)) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0, got {mass}; using 1");
             body.Mass = mass;
             mass = 1f;
         }
@@ -431,7 +430,7 @@ public sealed partial class PhysicsWorld
             var box = s.WorldBoundingBox;
             _world.DynamicTree.Query(_queryHits, box);
             foreach (var p in _queryHits)
-                if (p is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other }) other.SetActivationState(true);
+                if (p is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other }) other.SetActivationState(true);
         }
         _queryHits.Clear();
     }
@@ -534,7 +533,9 @@ public sealed partial class PhysicsWorld
                     b.PoseStamp = stamp;
                     b.J.Position = b.Owner.Position;
                     b.J.Orientation = b.Owner.Rotation;
+                    foreach (var s in b.J.Shapes) _world.DynamicTree.Update(s);
                     WakeTouching(b);
+                    foreach (var c in b.Colliders) WakeNear(c);
                 }
             }
             else if (b.Kinematic) PushKinematic(b, dt * remaining);
@@ -571,7 +572,7 @@ public sealed partial class PhysicsWorld
             b.J.AffectedByGravity = b.Gravity && !b.Kinematic;
             b.Wake();
         }
-        if (rb.mass != b.Mass) SetMass(b);
+        if (!rb.mass.Equals(b.Mass)) SetMass(b);
         if (rb.linearDamping != b.LinearDamping || rb.angularDamping != b.AngularDamping || dt != b.DampingStep)
         {
             b.LinearDamping = rb.linearDamping;

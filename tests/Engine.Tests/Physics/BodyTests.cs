@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Numerics;
+using static CoinPusher.Engine.Tests.Physics.PhysicsFixture;
+
+namespace CoinPusher.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void CoinsRestFlatStackAndSleepWithoutSinking()
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var coins = new List<SceneObject>();
+        for (var i = 0; i < 10; i++) coins.Add(Coin(scene, new Vector3(0.01f * i, 0.1f + i * 0.15f, 0)));
+        var flat = Coin(scene, new Vector3(3, 0.5f, 0));
+        Run(scene, 4f);
+
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            // No coin sinks into the one below (or the floor) by more than a fifth of its height.
+            var below = i == 0 ? -CoinHeight / 2 : coins[i - 1].Position.Y;
+            Assert.True(c.Position.Y - below > CoinHeight * 0.8f, $"coin {i} at {c.Position.Y}, the one below at {below}");
+            Assert.True(MathF.Abs(c.Position.X - 0.01f * i) < 0.05f, $"coin {i} slid off the column: x {c.Position.X}");
+            Assert.True(Vector3.Dot(c.Up, Vector3.UnitY) > 0.99f, $"coin {i} tilted: up {c.Up}");
+            Assert.True(Body(c).IsSleeping, $"coin {i} still awake");
+        }
+        Assert.InRange(flat.Position.Y, CoinHeight / 2 - CoinHeight / 5, CoinHeight / 2 + 0.01f);
+        Assert.Equal(0, scene.Physics.AwakeBodyCount);
+    }
+
+    [Theory]
+    [InlineData("floor")]
+    [InlineData("coin")]
+    [InlineData("wall")]
+    public void ProjectileAtFiftyDoesNotTunnel(string target)
+    {
+        var scene = NewScene();
+        Floor(scene, thickness: 0.1f);
+        var ball = Ball(scene, new Vector3(0, 3, -6), 0.15f, mass: 0.5f);
+        var rb = Body(ball);
+        switch (target)
+        {
+            case "floor":
+                rb.Velocity = new Vector3(0, -50, 0);
+                Run(scene, 0.5f);
+                Assert.True(ball.Position.Y > 0, $"through the floor: y {ball.Position.Y}");
+                break;
+            case "coin":
+                var coin = Coin(scene, new Vector3(0, 0.5f, 0));
+                coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // standing on its edge, facing the shot
+                Body(coin).useGravity = false;
+                Body(coin).mass = 50f;
+                ball.Position = new Vector3(0, 0.5f, -6);
+                rb.useGravity = false;
+                rb.Velocity = new Vector3(0, 0, 50);
+                Run(scene, 0.3f);
+                Assert.True(ball.Position.Z < coin.Position.Z, $"through the coin: z {ball.Position.Z}");
+                break;
+            default:
+                StaticBox(scene, new Vector3(0, 1, 0), new Vector3(4, 2, 0.1f), "wall");
+                ball.Position = new Vector3(0, 1, -6);
+                rb.useGravity = false;
+                rb.Velocity = new Vector3(0, 0, 50);
+                Run(scene, 0.3f);
+                Assert.True(ball.Position.Z < 0, $"through the wall: z {ball.Position.Z}");
+                break;
+        }
+    }
+
+    [Fact]
+    public void KinematicPlatePushesARestingCoinWithoutSinkingIntoIt()
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var coin = Coin(scene, new Vector3(0, CoinHeight / 2, 0));
+        var plate = new SceneObject("pusher") { LocalPosition = new Vector3(0, 0.2f, -2) };
+        plate.AddComponent<BoxCollider>().size = new Vector3(4, 0.5f, 1);
+        plate.AddComponent<RigidBody>().isKinematic = true;
+        scene.Add(plate);
+        Run(scene, 1f);
+        Assert.True(Body(coin).IsSleeping);
+
+        // The game moves the plate every frame by setting its position: 2 u/s towards the coin.
+        var deepest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            plate.Position += new Vector3(0, 0, 2f * Frame);
+            scene.Frame(Frame);
+            var gap = (coin.Position.Z - 0.5f) - (plate.Position.Z + 0.5f);
+            deepest = MathF.Min(deepest, gap);
+        }
+        // Plate front ended at -2 + 4 + 0.5 = 2.5: the coin is ahead of it, pushed, not overrun.
+        Assert.True(coin.Position.Z > 2.4f, $"coin at {coin.Position.Z}");
+        Assert.True(deepest > -0.1f, $"plate sank {-deepest} into the coin");
+        Assert.True(coin.Position.Y > 0 && coin.Position.Y < 0.2f, $"coin y {coin.Position.Y}");
+        Assert.Equal(plate.Position.Z, (float)((Vector3)scene.Physics.JitterWorld.RigidBodies.Elements.ToArray().First(b => b.Tag is PhysicsBody pb && pb.Owner == plate).Position).Z, 3);
+    }
+
+    [Fact]
+    public void ScaleChangeRebuildsShapesAndMass()
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var coin = Coin(scene, new Vector3(0, 0.2f, 0));
+        Run(scene, 1f);
+        Assert.InRange(coin.Position.Y, 0.04f, 0.07f);
+        Assert.True(Body(coin).IsSleeping);
+
+        coin.LocalScale = new Vector3(2, 2, 2);
+        Run(scene, 1f);
+        // Twice the height: it rests on its doubled half-height, awake first, asleep again after.
+        Assert.InRange(coin.Position.Y, 0.1f, 0.13f);
+        Assert.Equal(new Vector3(2, 2 * CoinHeight, 2), coin.GetComponent<CylinderCollider>()!.Bounds.Size, new Vec3Tolerance(1e-3f));
+        var rb = Body(coin);
+        rb.linearDamping = 0;
+        rb.AddForce(new Vector3(120, 0, 0), ForceMode.Impulse);
+        Assert.Equal(120f, rb.Velocity.X, 2); // the mass stays what the body says, not the volume
+    }
+
+    [Fact]
+    public void ScaleOfAStaticParentMovesAndResizesItsChildCollider()
+    {
+        var scene = NewScene(0);
+        var root = new SceneObject("board");
+        var child = new SceneObject("rail") { LocalPosition = new Vector3(2, 0, 0) };
+        child.AddComponent<BoxCollider>();
+        scene.BeginLoad();
+        scene.Add(root);
+        scene.Add(child, root);
+        scene.EndLoad();
+        scene.Frame(Frame);
+        root.LocalScale = new Vector3(2, 1, 1);
+        scene.Frame(Frame);
+        var b = child.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(3f, b.Min.X, 3);
+        Assert.Equal(5f, b.Max.X, 3);
+        Assert.True(scene.Physics.RayCast(new Ray(new Vector3(0, 0, 0), Vector3.UnitX), 10, out var hit));
+        Assert.Equal(3f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void TemplatesGetNoBodiesAndCopiesDo()
+    {
+        var scene = NewScene();
+        var template = new SceneObject("CoinTemplate");
+        template.AddComponent<CylinderCollider>();
+        template.AddComponent<RigidBody>();
+        scene.AddTemplate(template);
+        Assert.Equal(0, scene.Physics.BodyCount);
+        var a = scene.Copy(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        var b = scene.Copy(template, new Vector3(2, 1, 0), Quaternion.Identity);
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Body(a).Velocity = new Vector3(1, 0, 0);
+        Assert.Equal(Vector3.Zero, Body(b).Velocity);
+        scene.RemoveNow(a);
+        Assert.Equal(1, scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void ColliderAddedBeforeItsRigidBodyStillMoves()
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var o = new SceneObject("late");
+        o.LocalPosition = new Vector3(0, 2, 0);
+        scene.Add(o);
+        o.AddComponent<SphereCollider>();
+        Assert.Equal(2, scene.Physics.BodyCount); // static for now
+        o.AddComponent<RigidBody>();
+        Run(scene, 1f);
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.InRange(o.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void TeleportByTheGamePlacesTheBodyAndStaticGeometryFollowsItsObject()
+    {
+        var scene = NewScene();
+        var floor = Floor(scene);
+        var coin = Coin(scene, new Vector3(0, 0.1f, 0));
+        Run(scene, 1f);
+        coin.Position = new Vector3(5, 3, 0);
+        scene.Frame(Frame);
+        Assert.Equal(5f, coin.Position.X, 3);
+        Assert.True(coin.Position.Y > 2.8f);
+
+        floor.Position = new Vector3(0, -5, 0);
+        Run(scene, 1f);
+        Assert.True(coin.Position.Y < -4.5f && coin.Position.Y > -5.2f, $"coin should rest on the moved floor, y {coin.Position.Y}");
+    }
+
+    [Fact]
+    public void KinematicAndGravitySwitchAtRunTime()
+    {
+        var scene = NewScene();
+        var ball = Ball(scene, new Vector3(0, 5, 0));
+        var rb = Body(ball);
+        rb.isKinematic = true;
+        Run(scene, 0.5f);
+        Assert.Equal(5f, ball.Position.Y, 3);
+        rb.isKinematic = false;
+        rb.useGravity = false;
+        Run(scene, 0.5f);
+        Assert.Equal(5f, ball.Position.Y, 2);
+        rb.useGravity = true;
+        Run(scene, 0.5f);
+        Assert.True(ball.Position.Y < 2f);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsTheSimulation()
+    {
+        var scene = NewScene();
+        var ball = Ball(scene, new Vector3(0, 5, 0));
+        scene.Time.TimeScale = 0;
+        Run(scene, 0.5f);
+        Assert.Equal(5f, ball.Position.Y);
+    }
+
+    [Fact]
+    public void BadMassIsReportedAndReplaced()
+    {
+        var scene = NewScene(0);
+        var ball = Ball(scene, Vector3.Zero, mass: 0f, gravity: false);
+        Body(ball).AddForce(new Vector3(2, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, Body(ball).Velocity.X, 3);
+        Assert.Contains(scene.Log.Lines, l => l.Contains("mass must be above 0") && l.Contains("Ball"));
+    }
+
+    [Fact]
+    public async Task LongMultiThreadedRunWithManyCoinsFinishes()
+    {
+        var scene = NewScene();
+        scene.Physics.MultiThreadOverride = true;
+        Floor(scene, size: 12);
+        // Walls higher than the pile, so nothing leaves but through the floor.
+        var walls = new[] { new Vector3(6, 4, 0), new Vector3(-6, 4, 0), new Vector3(0, 4, 6), new Vector3(0, 4, -6) };
+        foreach (var w in walls) StaticBox(scene, w, w.X != 0 ? new Vector3(0.4f, 8, 12.4f) : new Vector3(12.4f, 8, 0.4f), "wall");
+        var rng = new Random(3);
+        const int count = 1500;
+        for (var i = 0; i < count; i++)
+        {
+            // Ten by ten per layer, a little jitter so the layers topple into a pile.
+            var x = (i % 10) * 1.1f - 5f + rng.NextSingle() * 0.3f;
+            var z = (i / 10 % 10) * 1.1f - 5f + rng.NextSingle() * 0.3f;
+            var c = Coin(scene, new Vector3(x, 0.2f + (i / 100) * 0.25f, z));
+            c.LocalRotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle(), rng.NextSingle() * 0.3f, 0);
+        }
+        var watch = Stopwatch.StartNew();
+        var task = Task.Run(() => Run(scene, 6f));
+        var first = await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(120)));
+        Assert.True(first == task, "multi-threaded stepping hung");
+        await task;
+        Assert.True(scene.Physics.LastStepMultiThreaded);
+        var lost = scene.FindAllByTag(SceneObject.DefaultTag).Where(o => o.Name == "Coin" && o.Position.Y < -0.1f).Select(o => o.Position).ToList();
+        Assert.True(lost.Count == 0, "lost through the floor: " + string.Join(" ", lost));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120));
+    }
+}
