@@ -260,11 +260,11 @@ def board():
     tray_lip = obj("TrayLip", position=[-7.3, -0.9, 0], components=[
         box_visual([0.2, 1.6, 12], GOLD, 1.0)])
     losses = [
-        obj("LossLeft", position=[-3.0, -1.8, -6.3], components=[
-            {"type": "BoxCollider", "size": [4.6, 0.6, 1.6]}, box_visual([4.6, 0.6, 1.6], "#1a0505", 0.0),
+        obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
+            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
             {"type": "CoinDestroyerScript"}]),
-        obj("LossRight", position=[-3.0, -1.8, 6.3], components=[
-            {"type": "BoxCollider", "size": [4.6, 0.6, 1.6]}, box_visual([4.6, 0.6, 1.6], "#1a0505", 0.0),
+        obj("LossRight", position=[-3.0, -1.8, 6.0], components=[
+            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
             {"type": "CoinDestroyerScript"}]),
         # Nothing falls forever.
         obj("LossBottom", position=[0, -20, 0], components=[

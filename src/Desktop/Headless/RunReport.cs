@@ -57,6 +57,8 @@ public static class RunReport
         o["drops"] = stats.Drops;
         o["refusedPresses"] = stats.RefusedPresses;
         o["creditedPoints"] = stats.CreditedPoints;
+        o["dropCost"] = stats.DropCost;
+        o["regeneratedCoins"] = stats.RegeneratedCoins;
     }
 
     private static JsonObject ToJson(IEnumerable<KeyValuePair<string, int>> counts)

@@ -14,8 +14,14 @@ public sealed class BoardStats : ISceneSystem
     /// <summary>Presses that reached the tap zone but were refused (empty wallet or no taps left).</summary>
     public int RefusedPresses { get; private set; }
 
-    /// <summary>Wallet credit from pieces reaching the scoring zone, before multipliers.</summary>
+    /// <summary>Wallet credit from pieces reaching the scoring zone, with the value multiplier of the moment.</summary>
     public long CreditedPoints { get; private set; }
+
+    /// <summary>What the drops cost the wallet, with the value multiplier of the moment.</summary>
+    public long DropCost { get; private set; }
+
+    /// <summary>Wallet credit from free coins over time.</summary>
+    public long RegeneratedCoins { get; private set; }
 
     public static BoardStats For(Scene scene)
     {
@@ -28,15 +34,21 @@ public sealed class BoardStats : ISceneSystem
         return s;
     }
 
-    public void Scored(string tag, int points)
+    public void Scored(string tag, long credit)
     {
         ScoredByTag[tag] = ScoredByTag.GetValueOrDefault(tag) + 1;
-        CreditedPoints += points;
+        CreditedPoints += credit;
     }
 
     public void Lost(string tag) => LostByTag[tag] = LostByTag.GetValueOrDefault(tag) + 1;
 
-    public void Dropped() => Drops++;
+    public void Dropped(long cost)
+    {
+        Drops++;
+        DropCost += cost;
+    }
+
+    public void Regenerated(long credit) => RegeneratedCoins += credit;
 
     public void Refused() => RefusedPresses++;
 }

@@ -28,7 +28,7 @@ public sealed class CoinCollectorScript : Component
             game.SetPlayerActualCoins(coin.GetPointValue());
             game.SetplayerXP(coin.GetxpValue());
             game.SetPlayerZQ(coin.GetZQValue());
-            BoardStats.For(Scene).Scored(other.Tag, coin.GetPointValue());
+            BoardStats.For(Scene).Scored(other.Tag, (long)coin.GetPointValue() * game.ValueMultiplier);
         }
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize != null)
@@ -36,7 +36,7 @@ public sealed class CoinCollectorScript : Component
             game.SetPlayerActualCoins(prize.GetPointValue());
             game.SetplayerXP(prize.GetxpValue());
             game.CreateEffect(prize.collectEffect);
-            BoardStats.For(Scene).Scored(other.Tag, prize.GetPointValue());
+            BoardStats.For(Scene).Scored(other.Tag, (long)prize.GetPointValue() * game.ValueMultiplier);
         }
         switch (other.Tag)
         {

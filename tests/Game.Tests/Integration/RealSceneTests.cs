@@ -1,0 +1,80 @@
+using CoinPusher.Engine;
+using CoinPusher.Game;
+
+namespace CoinPusher.Game.Tests.Integration;
+
+/// <summary>The game's own scene, run headless as the command line runs it.</summary>
+public sealed class RealSceneTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("cp-real-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private Scene NewRun(int seed) => GameHost.Create(new GameHostOptions
+    {
+        DataFolder = _data,
+        Seed = seed,
+        LogToConsole = false,
+        CaptureLog = true,
+    });
+
+    private static GameManagerScript Game(Scene scene) => scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+
+    [Fact]
+    public void TwoMinutesOfAutoplay_ScoreCoins_AndTheWalletAddsUp()
+    {
+        var scene = NewRun(11);
+        var start = Game(scene).startingCoin;
+        var result = HeadlessRunner.Run(scene, new HeadlessOptions { Seconds = 120, Autoplay = true, Seed = 11 });
+        var stats = BoardStats.For(scene);
+        var game = Game(scene);
+
+        Assert.Equal(7200, result.Frames);
+        Assert.True(result.Presses > 250, $"autoplay pressed only {result.Presses} times");
+        Assert.True(stats.Drops > 50, $"only {stats.Drops} coins were dropped");
+        Assert.True(stats.ScoredByTag.GetValueOrDefault("CoinStandard") > 20, $"scored: {string.Join(", ", stats.ScoredByTag)}");
+        Assert.Equal(start - stats.DropCost + stats.CreditedPoints + stats.RegeneratedCoins, game.GetPlayerActualCoins());
+        Assert.True(game.GetplayerXP() > 0);
+        Assert.True(game.GetplayerRMB() > 0);
+        Assert.True(scene.Log.ErrorCount == 0, string.Join("\n", scene.Log.Lines));
+        // Nothing sank through the floor: a coin below it is one that went over an edge.
+        foreach (var coin in game.FindAllCoinsOnTheGround())
+        {
+            var p = coin.Position;
+            if (p.X > -4.9f && p.X < 8f && MathF.Abs(p.Z) < 4.9f) Assert.True(p.Y > -0.1f, $"{coin} sank to {p}");
+        }
+    }
+
+    [Fact]
+    public void QuittingSaves_AndTheNextRunRestoresBalancesAndEveryPiece()
+    {
+        var first = NewRun(5);
+        HeadlessRunner.Run(first, new HeadlessOptions { Seconds = 20, Autoplay = true, Seed = 5 });
+        var game = Game(first);
+        var wallet = game.GetPlayerActualCoins();
+        var xp = game.GetplayerXP();
+        var money = game.GetplayerRMB();
+        var pieces = game.FindAllCoinsOnTheGround().Concat(game.FindAllPrizesOnTheGround())
+            .Select(p => (p.Tag, X: MathF.Round(p.Position.X, 2), Z: MathF.Round(p.Position.Z, 2))).OrderBy(p => p).ToList();
+        Assert.True(File.Exists(Path.Combine(_data, "gameSave.dat")));
+        Assert.True(pieces.Count > 100);
+
+        var second = NewRun(6);
+        second.Frame(1f / 60f); // start hooks: the load
+        var again = Game(second);
+        Assert.Equal((wallet, xp, money), (again.GetPlayerActualCoins(), again.GetplayerXP(), again.GetplayerRMB()));
+        var restored = again.FindAllCoinsOnTheGround().Concat(again.FindAllPrizesOnTheGround())
+            .Select(p => (p.Tag, X: MathF.Round(p.Position.X, 2), Z: MathF.Round(p.Position.Z, 2))).OrderBy(p => p).ToList();
+        Assert.Equal(pieces.Count, restored.Count);
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            Assert.Equal(pieces[i].Tag, restored[i].Tag);
+            Assert.InRange(restored[i].X, pieces[i].X - 0.02f, pieces[i].X + 0.02f);
+            Assert.InRange(restored[i].Z, pieces[i].Z - 0.02f, pieces[i].Z + 0.02f);
+        }
+        Assert.True(second.Log.ErrorCount == 0, string.Join("\n", second.Log.Lines));
+    }
+}
