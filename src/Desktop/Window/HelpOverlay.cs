@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CoinPusher.Desktop.Window;
+
+/// <summary>The controls, shown over the game with F1 or "?".</summary>
+internal sealed class HelpOverlay
+{
+    public static readonly (string Keys, string What)[] Lines =
+    [
+        ("空格 / 鼠标右键", "发射福币（按住连发）"),
+        ("鼠标左键", "点击投币区投币，点击按钮"),
+        ("方向键 / WASD", "瞄准炮台（也可拖动摇杆）"),
+        ("1 · 3 · 5 · 10", "点击倍数按钮选择每炮价格"),
+        ("F1 / ?", "显示或关闭帮助"),
+        ("F12", "截图保存到数据文件夹"),
+        ("Esc", "保存并退出"),
+    ];
+
+    public const string Title = "操作说明";
+    public const string Hint = "F1 / ? 帮助";
+
+    private readonly FontSet _fonts;
+
+    public HelpOverlay(FontSet fonts) => _fonts = fonts;
+
+    public bool Visible { get; private set; }
+
+    public void Toggle() => Visible = !Visible;
+
+    public void Draw(Vector2 screen)
+    {
+        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        if (!Visible)
+        {
+            var hp = 18f * s;
+            var w = _fonts.Measure(Hint, hp);
+            _fonts.Draw(Hint, new Vector2(screen.X - w - 12f * s, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
+            return;
+        }
+        var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - 210f * s, 660f * s, 420f * s);
+        Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 225));
+        Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
+        var tp = 40f * s;
+        var tw = _fonts.Measure(Title, tp);
+        _fonts.Draw(Title, new Vector2(screen.X * 0.5f - tw * 0.5f, panel.Y + 22f * s), tp, new Color(255, 215, 100, 255));
+        var lp = 26f * s;
+        var y = panel.Y + 90f * s;
+        foreach (var (keys, what) in Lines)
+        {
+            _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
+            y += 42f * s;
+        }
+    }
+}

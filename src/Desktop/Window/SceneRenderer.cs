@@ -1,0 +1,271 @@
+using System.Numerics;
+using CoinPusher.Engine;
+using Raylib_cs;
+
+namespace CoinPusher.Desktop.Window;
+
+/// <summary>
+/// Draws the scene's shapes through its main camera with per-pixel lighting. Coins of one look
+/// go in one instanced draw. Nothing is allocated per frame once the batches have grown.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly Shader _lit;
+    private readonly Shader _litInstanced;
+    private Material _material;
+    private Material _materialInstanced;
+    private readonly Mesh[] _meshes;
+    private readonly GlyphAtlas _atlas;
+    private readonly Locs _locs;
+    private readonly Locs _locsInstanced;
+    private readonly List<CoinBatch> _batches = new();
+    private int _batchesUsed;
+    private readonly Vector3[] _pointPos = new Vector3[4];
+    private readonly Vector3[] _pointColor = new Vector3[4];
+    private readonly float[] _pointRange = new float[4];
+
+    public int LastDrawCalls { get; private set; }
+    public int LastInstanced { get; private set; }
+
+    private sealed class Locs
+    {
+        public int BaseColor, Metallic, Emissive, Flash, GlyphColor, GlyphRect, HasGlyph, ViewPos, LightDir, LightColor, Ambient, PointCount;
+        public readonly int[] PointPos = new int[4], PointColor = new int[4], PointRange = new int[4];
+
+        public Locs(Shader s)
+        {
+            BaseColor = Raylib.GetShaderLocation(s, "baseColor");
+            Metallic = Raylib.GetShaderLocation(s, "metallic");
+            Emissive = Raylib.GetShaderLocation(s, "emissive");
+            Flash = Raylib.GetShaderLocation(s, "flash");
+            GlyphColor = Raylib.GetShaderLocation(s, "glyphColor");
+            GlyphRect = Raylib.GetShaderLocation(s, "glyphRect");
+            HasGlyph = Raylib.GetShaderLocation(s, "hasGlyph");
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            LightDir = Raylib.GetShaderLocation(s, "lightDir");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            PointCount = Raylib.GetShaderLocation(s, "pointCount");
+            for (var i = 0; i < 4; i++)
+            {
+                PointPos[i] = Raylib.GetShaderLocation(s, $"pointPos[{i}]");
+                PointColor[i] = Raylib.GetShaderLocation(s, $"pointColor[{i}]");
+                PointRange[i] = Raylib.GetShaderLocation(s, $"pointRange[{i}]");
+            }
+        }
+    }
+
+    /// <summary>Coins that look alike, drawn in one instanced call.</summary>
+    private sealed class CoinBatch
+    {
+        public Vector4 Color, GlyphColor, GlyphRect;
+        public float Metallic, Emissive;
+        public bool HasGlyph;
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public int Count;
+
+        public bool Matches(in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph) =>
+            Color == color && Metallic == metallic && Emissive == emissive && HasGlyph == hasGlyph &&
+            (!hasGlyph || (GlyphRect == glyphRect && GlyphColor == glyphColor));
+    }
+
+    public unsafe SceneRenderer(FontSet fonts)
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _locs = new Locs(_lit);
+        _locsInstanced = new Locs(_litInstanced);
+        _atlas = new GlyphAtlas(fonts);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+        _materialInstanced = Raylib.LoadMaterialDefault();
+        _materialInstanced.Shader = _litInstanced;
+        _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+        _meshes = new Mesh[6];
+        _meshes[(int)Primitive.Coin] = MeshBuilder.Coin().Upload();
+        _meshes[(int)Primitive.Box] = MeshBuilder.Box().Upload();
+        _meshes[(int)Primitive.Cylinder] = MeshBuilder.Cylinder().Upload();
+        _meshes[(int)Primitive.Sphere] = MeshBuilder.Sphere().Upload();
+        _meshes[(int)Primitive.Cone] = MeshBuilder.Cone().Upload();
+        _meshes[(int)Primitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
+    }
+
+    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault();
+
+    public Mesh CoinMesh => _meshes[(int)Primitive.Coin];
+    public Mesh BoxMesh => _meshes[(int)Primitive.Box];
+    public Material InstancedMaterial => _materialInstanced;
+    public Material Material => _material;
+
+    /// <summary>Before <c>BeginDrawing</c>: renders coin glyphs that were asked for.</summary>
+    public void Prepare() => _atlas.Flush();
+
+    /// <summary>Draws the scene's shapes; inside <c>BeginDrawing</c>, after the background is cleared.</summary>
+    public void Draw(Scene scene, float width, float height)
+    {
+        LastDrawCalls = 0;
+        LastInstanced = 0;
+        var cam = scene.MainCamera;
+        var registry = scene.GetSystem<RenderRegistry>();
+        if (cam == null || !cam.HasOwnerInScene() || registry == null) return;
+        var eye = cam.Owner.Position;
+        var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.fieldOfView, CameraProjection.Perspective);
+        SetLights(registry, eye);
+
+        Raylib.BeginMode3D(camera);
+        _batchesUsed = 0;
+        var visuals = registry.Visuals;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < visuals.Count; i++)
+            {
+                var v = visuals[i];
+                if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy) continue;
+                var world = RenderRegistry.DrawMatrix(v.Owner, out var flash);
+                var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
+                if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
+                else DrawParts(v, shape, flash);
+            }
+            if (pass == 0) FlushCoins();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void AddCoin(ShapeVisual v, in Matrix4x4 m)
+    {
+        var hasGlyph = _atlas.TryGet(v.glyph, out var rect);
+        CoinBatch? batch = null;
+        for (var i = 0; i < _batchesUsed; i++)
+            if (_batches[i].Matches(v.color, v.glyphColor, rect, v.metallic, v.emissive, hasGlyph)) { batch = _batches[i]; break; }
+        if (batch == null)
+        {
+            if (_batchesUsed == _batches.Count) _batches.Add(new CoinBatch());
+            batch = _batches[_batchesUsed++];
+            batch.Color = v.color;
+            batch.GlyphColor = v.glyphColor;
+            batch.GlyphRect = rect;
+            batch.Metallic = v.metallic;
+            batch.Emissive = v.emissive;
+            batch.HasGlyph = hasGlyph;
+            batch.Count = 0;
+        }
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(m);
+    }
+
+    private void FlushCoins()
+    {
+        for (var i = 0; i < _batchesUsed; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0) continue;
+            SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
+            Raylib.DrawMeshInstanced(_meshes[(int)Primitive.Coin], _materialInstanced, b.Transforms, b.Count);
+            LastDrawCalls++;
+            LastInstanced += b.Count;
+            b.Count = 0;
+        }
+    }
+
+    private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash)
+    {
+        var parts = ShapeParts.For(v.shape);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var color = p.Fixed ?? v.color * p.Tint;
+            color.W = v.color.W;
+            var glyph = p.Glyph && _atlas.TryGet(v.glyph, out var rect) ? rect : default;
+            var hasGlyph = p.Glyph && glyph != default;
+            SetSurface(_lit, _locs, color, p.Metallic ?? v.metallic, v.emissive, flash, hasGlyph, v.glyphColor, glyph);
+            Raylib.DrawMesh(_meshes[(int)p.Mesh], _material, Matrix4x4.Transpose(p.Local * shape));
+            LastDrawCalls++;
+        }
+    }
+
+    private static void SetSurface(Shader s, Locs l, Vector4 color, float metallic, float emissive, float flash, bool hasGlyph, Vector4 glyphColor, Vector4 glyphRect)
+    {
+        Raylib.SetShaderValue(s, l.BaseColor, color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, l.Metallic, metallic, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.Emissive, emissive, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.Flash, flash, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.HasGlyph, hasGlyph ? 1f : 0f, ShaderUniformDataType.Float);
+        if (hasGlyph)
+        {
+            Raylib.SetShaderValue(s, l.GlyphColor, glyphColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, l.GlyphRect, glyphRect, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    private void SetLights(RenderRegistry registry, Vector3 eye)
+    {
+        var dir = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.45f));
+        var color = new Vector3(1f, 0.93f, 0.8f);
+        var ambient = new Vector3(0.3f, 0.22f, 0.2f);
+        var points = 0;
+        var pos = _pointPos;
+        var col = _pointColor;
+        var range = _pointRange;
+        var haveDirectional = false;
+        var lights = registry.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.Owner.ActiveInHierarchy) continue;
+            var c = new Vector3(l.color.X, l.color.Y, l.color.Z) * l.intensity;
+            if (l.kind == LightKind.Directional && !haveDirectional)
+            {
+                haveDirectional = true;
+                dir = l.Owner.Forward;
+                color = c;
+                ambient = new Vector3(l.ambient.X, l.ambient.Y, l.ambient.Z);
+            }
+            else if (l.kind == LightKind.Point && points < 4)
+            {
+                pos[points] = l.Owner.Position;
+                col[points] = c;
+                range[points] = MathF.Max(0.01f, l.range);
+                points++;
+            }
+        }
+        Apply(_lit, _locs, eye, dir, color, ambient, points);
+        Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points);
+    }
+
+    private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points)
+    {
+        var pos = _pointPos;
+        var col = _pointColor;
+        var range = _pointRange;
+        {
+            Raylib.SetShaderValue(s, l.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.LightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.PointCount, points, ShaderUniformDataType.Int);
+            for (var k = 0; k < points; k++)
+            {
+                Raylib.SetShaderValue(s, l.PointPos[k], pos[k], ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s, l.PointColor[k], col[k], ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s, l.PointRange[k], range[k], ShaderUniformDataType.Float);
+            }
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litInstanced);
+        _atlas.Dispose();
+    }
+}
+
+internal static class CameraExtensions
+{
+    public static bool HasOwnerInScene(this CameraComponent c) => c.HasOwner && c.Owner.Scene != null && !c.Owner.IsRemoved;
+}

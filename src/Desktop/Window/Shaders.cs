@@ -1,0 +1,125 @@
+namespace CoinPusher.Desktop.Window;
+
+/// <summary>The GLSL 330 shaders: per-pixel lighting with a metal look, and a glyph embossed on coin faces.</summary>
+internal static class Shaders
+{
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragTangent;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(m)) * vertexNormal);
+            fragTangent = normalize(m * vec3(1.0, 0.0, 0.0));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragTangent;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTangent = normalize(mat3(matModel) * vec3(1.0, 0.0, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragTangent;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform float metallic;
+        uniform float emissive;
+        uniform float flash;
+        uniform vec4 glyphColor;
+        uniform vec4 glyphRect;
+        uniform float hasGlyph;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        out vec4 finalColor;
+
+        float coverage(vec2 uv)
+        {
+            if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 0.0;
+            return texture(texture0, glyphRect.xy + uv * glyphRect.zw).r;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = baseColor.rgb;
+            if (hasGlyph > 0.5 && fragTexCoord.x >= 0.0)
+            {
+                // The glyph is raised from the face: tilt the normal along its edges.
+                float a = coverage(fragTexCoord);
+                float e = 1.5 / 128.0;
+                float gx = coverage(fragTexCoord + vec2(e, 0.0)) - coverage(fragTexCoord - vec2(e, 0.0));
+                float gy = coverage(fragTexCoord + vec2(0.0, e)) - coverage(fragTexCoord - vec2(0.0, e));
+                vec3 t = normalize(fragTangent - n * dot(n, fragTangent));
+                vec3 b = cross(n, t);
+                n = normalize(n - 0.9 * (gx * t + gy * b));
+                base = mix(base, glyphColor.rgb, a * glyphColor.a);
+            }
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = normalize(-lightDir);
+            vec3 h = normalize(l + v);
+            float diff = max(dot(n, l), 0.0);
+            float shininess = mix(24.0, 90.0, metallic);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (diff > 0.0 ? 1.0 : 0.0);
+            vec3 f0 = mix(vec3(0.04), base, metallic);
+            vec3 diffuseColor = base * (1.0 - 0.65 * metallic);
+            vec3 color = diffuseColor * (ambientColor + lightColor * diff) + f0 * lightColor * spec * (1.0 + 2.0 * metallic);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                vec3 pl = d / max(dist, 1e-4);
+                vec3 ph = normalize(pl + v);
+                color += fall * fall * pointColor[i] * (diffuseColor * max(dot(n, pl), 0.0) + f0 * pow(max(dot(n, ph), 0.0), shininess));
+            }
+            // Metal reflects a warm room: bright above, deep red below.
+            vec3 r = reflect(-v, n);
+            vec3 env = mix(vec3(0.3, 0.07, 0.04), vec3(1.0, 0.88, 0.65), clamp(r.y * 0.5 + 0.5, 0.0, 1.0));
+            color += metallic * f0 * env * 0.55;
+            color += base * emissive;
+            color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0) * 0.75);
+            finalColor = vec4(color, baseColor.a);
+        }
+        """;
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using CoinPusher.Engine;
+using Raylib_cs;
+
+namespace CoinPusher.Desktop.Window;
+
+/// <summary>How a windowed run goes.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Render <see cref="Frames"/> frames (60 when 0), save a PNG here and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run; 0 = until the window is closed.</summary>
+    public int Frames { get; init; }
+    /// <summary>Where F12 screenshots go (the data folder).</summary>
+    public string DataFolder { get; init; } = ".";
+    /// <summary>Stop after this much time has run in the scene (real frame time, so a paused game stops too).</summary>
+    public float? Seconds { get; init; }
+    /// <summary>A fixed frame time instead of the measured one; screenshot runs use 1/60 s unless told.</summary>
+    public float? FrameTime { get; init; }
+    /// <summary>Present with vertical sync (off only for benchmarks).</summary>
+    public bool VSync { get; init; } = true;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "福运推币机";
+}
+
+/// <summary>
+/// The game in a window: reads the keyboard and mouse into the scene's input, runs one scene
+/// frame per drawn frame with the real frame time (at most 0.1 s), draws the scene and its user
+/// interface, and plays its sounds.
+/// </summary>
+public static class WindowedRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+
+    /// <summary>The longest frame time handed to the scene: a stall never turns into a jump.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Whether a display is there to open a window on (raylib crashes without one).</summary>
+    public static bool HasDisplay(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        why = "no display: DISPLAY and WAYLAND_DISPLAY are not set (run it under `xvfb-run -a`, or use --headless)";
+        return false;
+    }
+
+    public static int Run(Scene scene, WindowOptions options)
+    {
+        if (!HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"coin-pusher: {why}");
+            return ExitNoDisplay;
+        }
+        using var window = GameWindow.Open(scene, options);
+        if (window == null) return ExitFailure;
+        var frames = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 60 : 0;
+        var fixedDt = options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : (float?)null);
+        var rc = ExitOk;
+        for (var frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var last = frames > 0 && frame >= frames;
+            var shot = last ? options.ScreenshotPath : null;
+            if (!window.RunFrame(fixedDt, shot))
+            {
+                rc = ExitFailure;
+                break;
+            }
+            if (last) break;
+            if (options.Seconds is float s && scene.Time.UnscaledNow >= s) break;
+        }
+        scene.NotifyQuit();
+        return rc;
+    }
+}
+
+/// <summary>An open window with everything needed to draw and sound one scene.</summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly Scene _scene;
+    private readonly WindowOptions _options;
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _renderer;
+    private readonly UiRenderer _ui;
+    private readonly HelpOverlay _help;
+    private readonly RaylibAudioOutput? _audio;
+    private bool _focused;
+    private bool _minimized;
+    private string? _pendingF12;
+
+    /// <summary>Bytes allocated on this thread by the last frame's drawing (the benchmark reads it).</summary>
+    public long LastDrawAllocations { get; private set; }
+    public SceneRenderer Renderer => _renderer;
+    public FontSet Fonts => _fonts;
+
+    private GameWindow(Scene scene, WindowOptions options)
+    {
+        _scene = scene;
+        _options = options;
+        _fonts = FontSet.Load(scene.Log);
+        _renderer = new SceneRenderer(_fonts);
+        if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
+        _ui = new UiRenderer(_fonts);
+        _help = new HelpOverlay(_fonts);
+        _audio = RaylibAudioOutput.TryOpen(scene.Log);
+        scene.AudioOutput = _audio;
+        _focused = Raylib.IsWindowFocused();
+    }
+
+    public static GameWindow? Open(Scene scene, WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            scene.Log.Error("the window could not be opened");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        return new GameWindow(scene, options);
+    }
+
+    /// <summary>Input, one scene frame, drawing; with a path, the frame is also saved as a PNG. False if that fails.</summary>
+    public bool RunFrame(float? fixedDt, string? screenshotPath)
+    {
+        var dt = fixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, WindowedRunner.MaxFrameTime);
+        ReadInput();
+        Notify();
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _scene.ScreenSize = screen;
+        _scene.Frame(dt);
+        return Draw(screen, screenshotPath ?? TakeF12());
+    }
+
+    private string? TakeF12()
+    {
+        var p = _pendingF12;
+        _pendingF12 = null;
+        return p;
+    }
+
+    private void ReadInput()
+    {
+        var input = _scene.Input;
+        var mouse = Raylib.GetMousePosition();
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as a press.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !held) input.Tap(mouse);
+        else input.SetPointer(mouse, held);
+        input.SetButton("Fire1", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right));
+
+        var stick = Vector2.Zero;
+        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
+        UiSystem.Of(_scene).KeyboardStick = stick;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help.Toggle();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c == '?') _help.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _pendingF12 = Path.Combine(_options.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private void Notify()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _scene.NotifyFocus(focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _scene.NotifyPause(minimized);
+        }
+    }
+
+    private bool Draw(Vector2 screen, string? screenshotPath)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _renderer.Prepare();
+        Raylib.BeginDrawing();
+        var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
+        Raylib.ClearBackground(UiRenderer.ToColor(bg));
+        _renderer.Draw(_scene, screen.X, screen.Y);
+        _ui.Draw(_scene, screen);
+        _help.Draw(screen);
+        LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
+        var ok = true;
+        if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return ok || screenshotPath != _options.ScreenshotPath;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _scene.Log.Error($"screenshot {path}: the folder cannot be made ({e.Message})");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) _scene.Log.Info($"screenshot saved: {path}");
+        else _scene.Log.Error($"screenshot {path} cannot be written");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _scene.AudioOutput = null;
+        _audio?.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
