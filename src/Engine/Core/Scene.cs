@@ -77,6 +77,9 @@ public sealed partial class Scene
 
     public void AddSystem(ISceneSystem system) => _systems.Add(system);
 
+    /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
+    public TimeSpan LastPhysicsTime { get; private set; }
+
     public T? GetSystem<T>() where T : class, ISceneSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
@@ -442,6 +445,7 @@ public sealed partial class Scene
 
         Routines.Update();
 
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Time.FrameTime > 0)
         {
             _physicsAccumulator += Time.FrameTime;
@@ -455,6 +459,7 @@ public sealed partial class Scene
             }
             if (steps == Time.MaxStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // fell behind: drop the debt
         }
+        LastPhysicsTime = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart);
 
         ProcessRemovals();
         CompactFrameHooks();
