@@ -46,10 +46,3 @@ public sealed class ScriptedRandom : IGameRandom
         return _fallback?.Range(a, b) ?? throw new InvalidOperationException($"no scripted integer left for Range({a}, {b})");
     }
 }
-
-/// <summary>Always the low end, the high end, or the middle of the asked range (bounds tests).</summary>
-public sealed class EdgeRandom(float where) : IGameRandom
-{
-    public float Range(float a, float b) => a + (b - a) * where;
-    public int Range(int a, int b) => b <= a ? a : Math.Min(b - 1, a + (int)((b - a) * where));
-}
