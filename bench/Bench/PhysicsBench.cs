@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using System.Numerics;
+using CoinPusher.Engine;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CoinPusher.Bench;
+
+/// <summary>
+/// A board with rails, a kinematic pusher moving 3 s per leg and N thin coins piled on it, stepped
+/// through the engine's physics layer and through bare Jitter2 with the same settings.
+/// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4]
+/// </summary>
+public static class PhysicsBench
+{
+    private const float CoinRadius = 0.5f, CoinHeight = 0.12f, Gravity = -35f;
+    private const float BoardHalfWidth = 5f, BoardBack = -6f, BoardFront = 6f, FloorThickness = 0.5f;
+    private const float PusherDepth = 2f, PusherHeight = 0.6f, PusherBackZ = -5f, PusherTravel = 2f, LegSeconds = 3f;
+    private const float Frame = 1f / 60f, Step = 1f / 120f, RestSeconds = 10f;
+
+    private sealed record Result(string Layer, string Threads, int Coins, double MedianMs, double P99Ms,
+        double BytesPerStepMain, double BytesPerStepAll, int Sleeping, float DeepestPenetration, int Lost);
+
+    public static int Run(string[] args)
+    {
+        var counts = new[] { 100, 300, 1000, 3000 };
+        var seconds = 12f;
+        var settle = 4f;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--n" when i + 1 < args.Length:
+                    counts = args[++i].Split(',').Select(int.Parse).ToArray();
+                    break;
+                case "--seconds" when i + 1 < args.Length:
+                    seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case "--settle" when i + 1 < args.Length:
+                    settle = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle)");
+                    return 2;
+            }
+        }
+        Console.WriteLine($"physics bench: {Environment.ProcessorCount} cores, worker threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}, " +
+                          $"{seconds} s pushing after {settle} s settling, 120 Hz × 2 substeps");
+        // Warm-up: let the JIT settle on both paths before anything is measured.
+        RunEngine(100, null, 1f, 0.5f);
+        RunBare(100, null, 1f, 0.5f);
+        var results = new List<Result>();
+        foreach (var n in counts)
+        {
+            foreach (var multi in new bool?[] { false, null })
+            {
+                results.Add(RunEngine(n, multi, seconds, settle));
+                Print(results[^1]);
+                results.Add(RunBare(n, multi, seconds, settle));
+                Print(results[^1]);
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine("| coins | threads | layer | median ms/frame | p99 ms/frame | B/step main | B/step all | asleep at rest | deepest floor penetration | lost |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in results)
+            Console.WriteLine($"| {r.Coins} | {r.Threads} | {r.Layer} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.BytesPerStepMain:F0} | {r.BytesPerStepAll:F0} | {r.Sleeping}/{r.Coins} | {r.DeepestPenetration:F4} | {r.Lost} |");
+        foreach (var g in results.GroupBy(r => (r.Coins, r.Threads)))
+        {
+            var ours = g.First(r => r.Layer == "engine");
+            var bare = g.First(r => r.Layer == "bare");
+            Console.WriteLine($"{g.Key.Coins} coins, {g.Key.Threads}: engine layer adds {(ours.MedianMs / bare.MedianMs - 1) * 100:F1} % to the median");
+        }
+        return 0;
+    }
+
+    private static void Print(Result r) =>
+        Console.WriteLine($"{r.Coins,5} coins {r.Threads,-7} {r.Layer,-6}: median {r.MedianMs:F2} ms, p99 {r.P99Ms:F2} ms, " +
+                          $"{r.BytesPerStepMain:F0} B/step (main), {r.BytesPerStepAll:F0} B/step (all), asleep {r.Sleeping}/{r.Coins}, " +
+                          $"deepest {r.DeepestPenetration:F4}, lost {r.Lost}");
+
+    /// <summary>Where coin i starts: layers of a grid in front of the pusher, a little jitter so the pile is loose.</summary>
+    private static (Vector3 Pos, Quaternion Rot) CoinStart(int i, Random rng)
+    {
+        // Over the whole board, the pusher's top included, as on a real machine.
+        const int perRow = 8, rows = 8;
+        var layer = i / (perRow * rows);
+        var k = i % (perRow * rows);
+        var x = -BoardHalfWidth + 0.65f + (k % perRow) * 1.1f + rng.NextSingle() * 0.2f;
+        var z = PusherBackZ + 0.6f + (k / perRow) * 1.2f + rng.NextSingle() * 0.2f;
+        var y = (z < PusherBackZ + PusherDepth + 0.6f ? PusherHeight : 0f) + 0.1f + layer * 0.16f;
+        return (new Vector3(x, y, z), Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, (rng.NextSingle() - 0.5f) * 0.2f, 0));
+    }
+
+    private static float PusherZ(double t)
+    {
+        var leg = (int)(t / LegSeconds);
+        var f = (float)(t / LegSeconds - leg);
+        var s = (leg & 1) == 0 ? f : 1 - f;
+        return PusherBackZ + PusherDepth / 2 + s * PusherTravel;
+    }
+
+    private static IEnumerable<(Vector3 Centre, Vector3 Size)> BoardBoxes()
+    {
+        var depth = BoardFront - BoardBack;
+        var midZ = (BoardFront + BoardBack) / 2;
+        yield return (new Vector3(0, -FloorThickness / 2, midZ), new Vector3(BoardHalfWidth * 2 + 1, FloorThickness, depth)); // floor
+        yield return (new Vector3(-BoardHalfWidth - 0.25f, 5f, midZ), new Vector3(0.5f, 10, depth)); // rails
+        yield return (new Vector3(BoardHalfWidth + 0.25f, 5f, midZ), new Vector3(0.5f, 10, depth));
+        yield return (new Vector3(0, 5f, BoardFront + 0.25f), new Vector3(BoardHalfWidth * 2 + 1, 10, 0.5f)); // front wall keeps N fixed
+        yield return (new Vector3(0, 5f, BoardBack - 0.25f), new Vector3(BoardHalfWidth * 2 + 1, 10, 0.5f));
+    }
+
+    // ------------------------------------------------------------------ through the engine
+
+    private static Result RunEngine(int n, bool? multi, float seconds, float settle)
+    {
+        var scene = new Scene(new SceneServices { Log = new GameLog(TextWriter.Null), DataFolder = Path.GetTempPath() });
+        scene.Physics.Gravity = new Vector3(0, Gravity, 0);
+        scene.Physics.MultiThreadOverride = multi == false ? false : null;
+        var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
+        scene.BeginLoad();
+        foreach (var (c, s) in BoardBoxes())
+        {
+            var o = new SceneObject("board") { LocalPosition = c };
+            var box = o.AddComponent<BoxCollider>();
+            box.size = s;
+            box.material = shared;
+            scene.Add(o);
+        }
+        var pusher = new SceneObject("pusher") { LocalPosition = new Vector3(0, PusherHeight / 2 - 0.05f, PusherZ(0)) };
+        var pbox = pusher.AddComponent<BoxCollider>();
+        pbox.size = new Vector3(BoardHalfWidth * 2 - 0.02f, PusherHeight, PusherDepth);
+        pbox.material = shared;
+        pusher.AddComponent<Engine.RigidBody>().isKinematic = true;
+        scene.Add(pusher);
+        var rng = new Random(7);
+        var coins = new List<SceneObject>(n);
+        var bodies = new List<Engine.RigidBody>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var (p, r) = CoinStart(i, rng);
+            var o = new SceneObject("coin") { LocalPosition = p, LocalRotation = r };
+            var cyl = o.AddComponent<CylinderCollider>();
+            cyl.radius = CoinRadius;
+            cyl.height = CoinHeight;
+            bodies.Add(o.AddComponent<Engine.RigidBody>());
+            scene.Add(o);
+            coins.Add(o);
+        }
+        scene.EndLoad();
+
+        for (var t = 0f; t < settle; t += Frame) scene.Frame(Frame);
+
+        var frames = (int)(seconds / Frame);
+        var times = new double[frames];
+        var deepest = 0f;
+        var t0 = 0.0;
+        var mainBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allBefore = GC.GetTotalAllocatedBytes(true);
+        var sw = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            t0 += Frame;
+            pusher.Position = new Vector3(0, PusherHeight / 2 - 0.05f, PusherZ(t0));
+            sw.Restart();
+            scene.Frame(Frame);
+            times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        var mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+        var allBytes = GC.GetTotalAllocatedBytes(true) - allBefore;
+        foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
+
+        // Stop the pusher at its back end and let the board come to rest.
+        for (var t = 0f; t < RestSeconds; t += Frame) scene.Frame(Frame);
+        var sleeping = bodies.Count(b => b.IsSleeping);
+        var lost = coins.Count(c => c.Position.Y < -FloorThickness);
+        foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
+        return Summarise("engine", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
+    }
+
+    // ------------------------------------------------------------------ bare Jitter2
+
+    private static Result RunBare(int n, bool? multi, float seconds, float settle)
+    {
+        var world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (6, 4),
+            CcdIterations = 4,
+            Gravity = new JVector(0, Gravity, 0),
+        };
+        foreach (var (c, s) in BoardBoxes())
+        {
+            var b = world.CreateRigidBody();
+            b.Position = c;
+            b.AddShape(new BoxShape(s), MassInertiaUpdateMode.Preserve);
+            b.MotionType = MotionType.Static;
+            b.Friction = 0.3f;
+        }
+        var pusher = world.CreateRigidBody();
+        pusher.Position = new Vector3(0, PusherHeight / 2 - 0.05f, PusherZ(0));
+        pusher.AddShape(new BoxShape(new Vector3(BoardHalfWidth * 2 - 0.02f, PusherHeight, PusherDepth)), MassInertiaUpdateMode.Preserve);
+        pusher.MotionType = MotionType.Kinematic;
+        pusher.AffectedByGravity = false;
+        pusher.Friction = 0.3f;
+        var rng = new Random(7);
+        var coins = new List<JBody>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var (p, r) = CoinStart(i, rng);
+            var b = world.CreateRigidBody();
+            b.Position = p;
+            b.Orientation = r;
+            b.AddShape(new CylinderShape(CoinHeight, CoinRadius), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+            b.Friction = 0.3f;
+            b.DeactivationTime = TimeSpan.FromSeconds(0.5);
+            b.DeactivationThreshold = (0.3f, 0.3f);
+            var damping = 1 - MathF.Pow(0.95f, Step);
+            b.Damping = (damping, damping);
+            coins.Add(b);
+        }
+        bool Multi() => multi ?? world.RigidBodies.ActiveCount >= 120;
+        void Ccd()
+        {
+            foreach (var b in coins)
+            {
+                if (!b.IsActive) continue;
+                var v2 = ((Vector3)b.Velocity).LengthSquared();
+                if (!b.EnableCcd && v2 > 64) b.EnableCcd = true;
+                else if (b.EnableCcd && v2 < 36) b.EnableCcd = false;
+            }
+        }
+
+        for (var t = 0f; t < settle; t += Step) { Ccd(); world.Step(Step, Multi()); }
+
+        var frames = (int)(seconds / Frame);
+        var times = new double[frames];
+        var t0 = 0.0;
+        var mainBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allBefore = GC.GetTotalAllocatedBytes(true);
+        var sw = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            sw.Restart();
+            for (var s = 0; s < 2; s++)
+            {
+                t0 += Step;
+                var target = PusherZ(t0);
+                var v = (target - pusher.Position.Z) / Step;
+                pusher.Velocity = new JVector(0, 0, v);
+                if (v != 0 && !pusher.IsActive) pusher.SetActivationState(true);
+                Ccd();
+                world.Step(Step, Multi());
+            }
+            times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        var mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+        var allBytes = GC.GetTotalAllocatedBytes(true) - allBefore;
+        pusher.Velocity = JVector.Zero;
+        var deepest = 0f;
+        foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));
+        for (var t = 0f; t < RestSeconds; t += Step) { Ccd(); world.Step(Step, Multi()); }
+        var sleeping = coins.Count(b => !b.IsActive);
+        var lost = coins.Count(b => b.Position.Y < -FloorThickness);
+        foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));
+        world.Dispose();
+        return Summarise("bare", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
+    }
+
+    /// <summary>How far below the floor's top a coin's lowest point is (0 when above).</summary>
+    private static float Penetration(Vector3 centre, Vector3 up)
+    {
+        var cos = MathF.Min(1, MathF.Abs(up.Y));
+        var lowest = centre.Y - (CoinHeight / 2 * cos + CoinRadius * MathF.Sqrt(MathF.Max(0, 1 - cos * cos)));
+        if (centre.Y < -FloorThickness) return 0; // lost, counted apart
+        return MathF.Max(0, -lowest);
+    }
+
+    private static Result Summarise(string layer, bool? multi, int n, double[] times, long mainBytes, long allBytes, int steps,
+        int sleeping, float deepest, int lost)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        var median = sorted[sorted.Length / 2];
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        return new Result(layer, multi == false ? "1 thread" : "default", n, median, p99,
+            (double)mainBytes / steps, (double)allBytes / steps, sleeping, deepest, lost);
+    }
+}
