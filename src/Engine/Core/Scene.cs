@@ -306,6 +306,13 @@ public sealed partial class Scene
 
     internal void OnActiveChanged(SceneObject o) { }
 
+    internal void OnParentChanged(SceneObject o, SceneObject? oldParent, SceneObject? newParent)
+    {
+        if (o.IsRemoved) return;
+        if (oldParent == null) _roots.Remove(o);
+        if (newParent == null) _roots.Add(o);
+    }
+
     // ---------------------------------------------------------------- named messages
 
     /// <summary>Calls the method of that name, with at most one argument, on every component of the object; a message nobody handles is an error.</summary>

@@ -186,11 +186,15 @@ public sealed class SceneObject
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot put '{Name}' under its own descendant '{parent!.Name}'");
+        if (parent != null && Scene != null && parent.Scene != Scene)
+            throw new InvalidOperationException($"cannot put {this} under {parent}, which is not in the same scene");
         var pos = Position;
         var rot = Rotation;
+        var old = _parent;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Scene?.OnParentChanged(this, old, parent);
         if (keepWorldPose)
         {
             Position = pos;

@@ -183,6 +183,22 @@ public class LookUpAndCopyTests
         Assert.Equal(2, canvas.Children.Count);
     }
 
+    [Fact]
+    public void Reparenting_KeepsTheTopLevelListTrue()
+    {
+        var scene = TestScene.New();
+        var a = scene.Add(new SceneObject("A"));
+        var b = scene.Add(new SceneObject("B") { LocalPosition = new Vector3(1, 0, 0) });
+        b.SetParent(a);
+        Assert.Equal([a], scene.Roots);
+        Assert.Same(b, scene.FindByPath("A/B"));
+        b.SetParent(null);
+        Assert.Equal([a, b], scene.Roots);
+        Assert.Equal(new Vector3(1, 0, 0), b.Position);
+        scene.RemoveNow(b);
+        Assert.Equal([a], scene.Roots);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -58,22 +58,23 @@ public sealed class RealSceneTests : IDisposable
         var xp = game.GetplayerXP();
         var money = game.GetplayerRMB();
         var pieces = game.FindAllCoinsOnTheGround().Concat(game.FindAllPrizesOnTheGround())
-            .Select(p => (p.Tag, X: MathF.Round(p.Position.X, 2), Z: MathF.Round(p.Position.Z, 2))).OrderBy(p => p).ToList();
+            .Select(p => (p.Tag, p.Position.X, p.Position.Z)).ToList();
         Assert.True(File.Exists(Path.Combine(_data, "gameSave.dat")));
         Assert.True(pieces.Count > 100);
 
         var second = NewRun(6);
-        second.Frame(1f / 60f); // start hooks: the load
+        second.Time.TimeScale = 0; // the start hooks load the game; no physics step moves anything yet
+        second.Frame(1f / 60f);
         var again = Game(second);
         Assert.Equal((wallet, xp, money), (again.GetPlayerActualCoins(), again.GetplayerXP(), again.GetplayerRMB()));
         var restored = again.FindAllCoinsOnTheGround().Concat(again.FindAllPrizesOnTheGround())
-            .Select(p => (p.Tag, X: MathF.Round(p.Position.X, 2), Z: MathF.Round(p.Position.Z, 2))).OrderBy(p => p).ToList();
+            .Select(p => (p.Tag, p.Position.X, p.Position.Z)).ToList();
         Assert.Equal(pieces.Count, restored.Count);
-        for (var i = 0; i < pieces.Count; i++)
+        foreach (var (tag, x, z) in pieces)
         {
-            Assert.Equal(pieces[i].Tag, restored[i].Tag);
-            Assert.InRange(restored[i].X, pieces[i].X - 0.02f, pieces[i].X + 0.02f);
-            Assert.InRange(restored[i].Z, pieces[i].Z - 0.02f, pieces[i].Z + 0.02f);
+            var match = restored.FindIndex(r => r.Tag == tag && MathF.Abs(r.X - x) <= 0.011f && MathF.Abs(r.Z - z) <= 0.011f);
+            Assert.True(match >= 0, $"no restored {tag} at ({x}, {z})");
+            restored.RemoveAt(match);
         }
         Assert.True(second.Log.ErrorCount == 0, string.Join("\n", second.Log.Lines));
     }
