@@ -35,7 +35,7 @@ internal sealed class HelpOverlay
         {
             var hp = 18f * s;
             var w = _fonts.Measure(Hint, hp);
-            _fonts.Draw(Hint, new Vector2(screen.X - w - 12f * s, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
+            _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
             return;
         }
         var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - 210f * s, 660f * s, 420f * s);

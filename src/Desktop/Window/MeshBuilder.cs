@@ -38,23 +38,40 @@ internal sealed class MeshBuilder
         Tri(a, c, d, n);
     }
 
-    /// <summary>Uploads to the GPU; the builder's lists stay with the caller.</summary>
+    /// <summary>Uploads to the GPU as an indexed mesh: corners that agree in position, normal and texture coordinate are shared.</summary>
     public unsafe Mesh Upload()
     {
-        var n = _pos.Count;
-        var mesh = new Mesh(n, n / 3);
+        var index = new Dictionary<(Vector3, Vector3, Vector2), ushort>();
+        var verts = new List<(Vector3 P, Vector3 N, Vector2 T)>();
+        var indices = new ushort[_pos.Count];
+        for (var i = 0; i < _pos.Count; i++)
+        {
+            var key = (_pos[i], _nrm[i], _uv[i]);
+            if (!index.TryGetValue(key, out var k))
+            {
+                if (verts.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
+                k = (ushort)verts.Count;
+                index[key] = k;
+                verts.Add(key);
+            }
+            indices[i] = k;
+        }
+        var mesh = new Mesh(verts.Count, _pos.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nn = mesh.NormalsAs<Vector3>();
         var t = mesh.TexCoordsAs<Vector2>();
-        for (var i = 0; i < n; i++)
+        var ix = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < verts.Count; i++)
         {
-            v[i] = _pos[i];
-            nn[i] = _nrm[i];
-            t[i] = _uv[i];
+            v[i] = verts[i].P;
+            nn[i] = verts[i].N;
+            t[i] = verts[i].T;
         }
+        indices.CopyTo(ix);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -93,7 +110,7 @@ internal sealed class MeshBuilder
                 // The bevel leans outwards: a raised rim around the face.
                 var bn0 = Vector3.Normalize(up * 0.8f + d0 * 0.6f);
                 var bn1 = Vector3.Normalize(up * 0.8f + d1 * 0.6f);
-                if (s > 0)
+                if (s < 0)
                 {
                     b.Tri(o0, i1, o1, bn0, bn1, bn1, NoFace, NoFace, NoFace);
                     b.Tri(o0, i0, i1, bn0, bn0, bn1, NoFace, NoFace, NoFace);

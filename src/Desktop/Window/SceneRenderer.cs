@@ -63,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
         public bool HasGlyph;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
+        public int LastCount;
 
         public bool Matches(in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph) =>
             Color == color && Metallic == metallic && Emissive == emissive && HasGlyph == hasGlyph &&
@@ -165,6 +166,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(_meshes[(int)Primitive.Coin], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
+            b.LastCount = b.Count;
             b.Count = 0;
         }
     }
@@ -253,6 +255,21 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>The coin batches of the last frame: their transforms (as raylib takes them) and counts, for the benchmark's bare loop.</summary>
+    internal int LastBatchCount => _batchesUsed;
+
+    internal (Matrix4x4[] Transforms, int Count) LastBatch(int i) => (_batches[i].Transforms, _batches[i].LastCount);
+
+    /// <summary>Sets the instanced shader's surface to a batch of the last frame.</summary>
+    internal void BindBatchSurface(int i)
+    {
+        var b = _batches[i];
+        SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
+    }
+
+    /// <summary>Sets the plain shader's surface.</summary>
+    internal void BindSurface(Vector4 color, float metallic) => SetSurface(_lit, _locs, color, metallic, 0f, 0f, false, default, default);
 
     public unsafe void Dispose()
     {

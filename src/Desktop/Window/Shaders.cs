@@ -20,7 +20,10 @@ internal static class Shaders
             mat3 m = mat3(instanceTransform);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(m)) * vertexNormal);
+            // The transform is a rotation times a scale: dividing by the squared axis
+            // lengths gives the inverse-transpose without inverting per vertex.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s2));
             fragTangent = normalize(m * vec3(1.0, 0.0, 0.0));
             gl_Position = mvp * world;
         }

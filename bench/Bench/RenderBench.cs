@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CoinPusher.Desktop.Window;
+using CoinPusher.Engine;
+using Raylib_cs;
+
+namespace CoinPusher.Bench;
+
+/// <summary>
+/// Frames per second of the windowed game with 500 coins on the board, against a bare raylib
+/// loop that draws the same coin meshes (and the board) in the same window, in alternating
+/// rounds; and the bytes allocated per frame by the draw path. Needs a display (xvfb-run -a).
+/// Options: --frames N (per round, default 300), --rounds N (default 3), --coins N (default 500),
+/// --screenshot FILE, --full (prizes, beasts and the whole user interface as well).
+/// </summary>
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        var frames = Opt(args, "--frames", 300);
+        var rounds = Opt(args, "--rounds", 3);
+        var coins = Opt(args, "--coins", 500);
+        var shot = args.SkipWhile(a => a != "--screenshot").Skip(1).FirstOrDefault();
+        if (!WindowedRunner.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"render bench: {why}");
+            return 2;
+        }
+        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath() });
+        // The ratio compares like with like: the board, the coins and a label.
+        DemoScene.Build(scene, coins, full: args.Contains("--full"));
+        using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = Path.GetTempPath() });
+        if (window == null) return 1;
+
+        for (var i = 0; i < 30; i++) window.RunFrame(1f / 60f, null);
+        if (shot != null) window.RunFrame(1f / 60f, shot);
+        var r = window.Renderer;
+        var board = scene.FindByName("Board")!.GetComponent<ShapeVisual>()!;
+        var boardMatrix = Matrix4x4.Transpose(Matrix4x4.CreateScale(board.size) * board.Owner.LocalToWorld);
+        var cam = scene.MainCamera!.Owner;
+        var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
+        var instanced = 0;
+        for (var b = 0; b < r.LastBatchCount; b++) instanced += r.LastBatch(b).Count;
+
+        double engineSeconds = 0, bareSeconds = 0;
+        long allocMax = 0, allocSum = 0;
+        var sw = new Stopwatch();
+        for (var round = 0; round < rounds; round++)
+        {
+            sw.Restart();
+            for (var f = 0; f < frames; f++)
+            {
+                window.RunFrame(1f / 60f, null);
+                allocMax = Math.Max(allocMax, window.LastDrawAllocations);
+                allocSum += window.LastDrawAllocations;
+            }
+            engineSeconds += sw.Elapsed.TotalSeconds;
+
+            sw.Restart();
+            for (var f = 0; f < frames; f++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(20, 5, 8, 255));
+                Raylib.BeginMode3D(camera);
+                r.BindSurface(board.color, 0f);
+                Raylib.DrawMesh(r.BoxMesh, r.Material, boardMatrix);
+                for (var b = 0; b < r.LastBatchCount; b++)
+                {
+                    var (transforms, count) = r.LastBatch(b);
+                    r.BindBatchSurface(b);
+                    Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+            }
+            bareSeconds += sw.Elapsed.TotalSeconds;
+        }
+        var total = frames * rounds;
+        var engineFps = total / engineSeconds;
+        var bareFps = total / bareSeconds;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render: {0} coins ({1} instanced in {2} batches), {3}x{4}, {5} rounds of {6} frames",
+            coins, instanced, r.LastBatchCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rounds, frames));
+        Console.WriteLine(string.Format(inv, "  game window   {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls)", engineFps, 1000 / engineFps, r.LastDrawCalls));
+        Console.WriteLine(string.Format(inv, "  bare raylib   {0,8:0.0} fps  ({1:0.00} ms/frame)", bareFps, 1000 / bareFps));
+        Console.WriteLine(string.Format(inv, "  ratio         {0,8:0.00}  (target >= 0.80)", engineFps / bareFps));
+        Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)total, allocMax));
+        scene.NotifyQuit();
+        return 0;
+    }
+
+    private static int Opt(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+}
