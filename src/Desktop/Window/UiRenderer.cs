@@ -26,7 +26,7 @@ internal sealed class UiRenderer
                 case Slider s: DrawSlider(s, it); break;
                 case Button b: DrawButton(b, it, ui); break;
                 case Joystick j: DrawJoystick(j, it); break;
-                case TextLabel t: DrawLabel(t.text, t.fontSize * it.Scale, t.alignment, t.color, t.shadow, it.Rect, it.Alpha, it.Flash); break;
+                case TextLabel t: DrawLabel(t.text, t.fontSize * it.Scale * it.Zoom, t.alignment, t.color, t.shadow, it.Rect, it.Alpha, it.Flash); break;
             }
         }
     }
@@ -109,7 +109,7 @@ internal sealed class UiRenderer
         Fill(r, b.shape, ToColor(b.CurrentColor, it.Alpha, it.Flash));
         var selected = ReferenceEquals(ui.Selected, b.Owner);
         Border(r, b.shape, (selected ? 3f : 1.5f) * it.Scale, ToColor(selected ? b.selectedBorderColor : new Vector4(1f, 0.8f, 0.4f, 0.6f), it.Alpha));
-        if (b.text.Length > 0) DrawLabel(b.text, b.fontSize * it.Scale, TextAlign.Center, b.textColor, true, r, it.Alpha, 0f);
+        if (b.text.Length > 0) DrawLabel(b.text, b.fontSize * it.Scale * it.Zoom, TextAlign.Center, b.textColor, true, r, it.Alpha, 0f);
     }
 
     private static void DrawJoystick(Joystick j, in UiDrawItem it)

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>One laid-out element of the user interface, in drawing order.</summary>
-public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, float Scale, float Alpha, float Flash);
+/// <summary>
+/// One laid-out element of the user interface, in drawing order: its rectangle in screen pixels,
+/// the canvas scale (screen pixels per reference pixel), how much an animation or pop-up grows it
+/// (<see cref="Zoom"/>: text grows with it), its opacity and its flash towards white.
+/// </summary>
+public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, float Scale, float Alpha, float Flash, float Zoom = 1f);
 
 /// <summary>
 /// The user interface's run-time state, the same with or without a window: layout of every canvas,
@@ -127,7 +131,7 @@ public sealed class UiSystem : ISceneSystem
             if (scaleXY != Vector2.One) r = r.ScaledAbout(e.pivot, scaleXY);
             if (shift != Vector2.Zero) r = r.Offset(shift);
             e.LastRect = r;
-            _items.Add(new UiDrawItem(e, r, scale, alpha, flash));
+            _items.Add(new UiDrawItem(e, r, scale, alpha, flash, 0.5f * (scaleXY.X + scaleXY.Y)));
             if (first) { own = r; first = false; }
         }
         return own;

@@ -82,7 +82,8 @@ public class AnimationAndTweenTests
         f.Frame(a.jumpDuration / 2);
         Assert.True(a.PoseScale.X > 1.2f);
         f.Ui.Layout(f.Scene.ScreenSize);
-        Assert.True(label.LastRect.Width > 120); // the punch shows in the layout
+        Assert.True(label.LastRect.Width > 120); // the punch shows in the layout, and the text grows with it
+        Assert.True(f.Ui.Items.Single(i => i.Element == label).Zoom > 1.2f);
         f.Frame(a.jumpDuration);
         Assert.Equal(1f, a.PoseScale.X);
     }
