@@ -71,8 +71,15 @@ public static class Program
 
     private static int RunWindowed(Scene scene, RunOptions options)
     {
-        _ = options;
-        scene.Log.Error("the window is not available in this build; use --headless");
-        return ExitFailure;
+        if (options.Autoplay) scene.AddSystem(new Autoplay(options.Seed ?? 0));
+        var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
+        {
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames ?? 0,
+            DataFolder = scene.DataFolderPath,
+            Seconds = options.Seconds is double s ? (float)s : null,
+        });
+        scene.Log.Dispose();
+        return rc;
     }
 }

@@ -193,13 +193,12 @@ def canvas():
                                    "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
         ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
     ])
-    hint = ui_label("HelpHint", "F1 帮助", bottom_left, [20, -16], [200, 30], 22, color="#ffe08acc", pivot=[0, 1], align="Left")
-    tap_hint = ui_label("TapHint", "点击金色区域投币", [0.5, 1], [0, -18], [500, 34], 26, color="#fff3c4", pivot=[0.5, 1])
+    tap_hint = ui_label("TapHint", "点击金色区域投币", [0.5, 0], [0, 100], [500, 34], 26, color="#fff3c4", pivot=[0.5, 0])
     popup_extra = [{"type": "WLCStext"}, {"type": "PopupFloat", "riseSpeed": 70}]
     coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
-               children=[wallet, money, xp, regen, energy, hint, tap_hint, coin_popup, money_popup])
+               children=[wallet, money, xp, regen, energy, tap_hint, coin_popup, money_popup])
 
 
 def starting_coins():
@@ -219,9 +218,9 @@ def board():
     rails = [
         static_box("RailLeft", [3.5, 1.0, -5.25], [9, 3, 0.5], WOOD, 0.2),
         static_box("RailRight", [3.5, 1.0, 5.25], [9, 3, 0.5], WOOD, 0.2),
-        static_box("BackWall", [8.25, 2.5, 0], [0.5, 6, 11], DARK_RED, 0.1),
+        static_box("BackWall", [8.25, 1.5, 0], [0.5, 4, 11], DARK_RED, 0.1),
         # The bridge above the pusher: coins riding on the pusher are scraped off as it draws back.
-        static_box("Bridge", [5.7, 2.5, 0], [5.0, 2.4, 10], "#8c1a14", 0.25),
+        static_box("Bridge", [5.7, 1.95, 0], [5.0, 1.3, 10], "#8c1a14", 0.25),
         # Gold trims along the rails.
         obj("TrimLeft", position=[3.5, 2.55, -5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         obj("TrimRight", position=[3.5, 2.55, 5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
@@ -316,7 +315,7 @@ def game_controller():
 
 
 def scene():
-    camera = obj("Main Camera", position=[-12.5, 12.5, 0], rotation=[46, 90, 0], components=[
+    camera = obj("Main Camera", position=[-13, 15, 0], rotation=[43, 90, 0], components=[
         {"type": "CameraComponent", "fieldOfView": 50, "background": "#1a0406"}])
     key = obj("KeyLight", rotation=[55, 60, 0], components=[
         {"type": "LightComponent", "kind": "Directional", "color": "#fff1d6", "intensity": 1.1, "ambient": "#4a2a26"}])
