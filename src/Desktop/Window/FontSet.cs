@@ -84,31 +84,41 @@ internal sealed class FontSet : IDisposable
         return _fonts[^1];
     }
 
-    /// <summary>The width of a text in pixels at a height (no allocation).</summary>
-    public float Measure(string text, float pixels)
+    /// <summary>The width of a text's first line in pixels at a height (no allocation).</summary>
+    public float Measure(string text, float pixels) => MeasureLine(text, 0, pixels, out _);
+
+    /// <summary>The width of the line starting at <paramref name="start"/>; <paramref name="next"/> is where the next line starts (or the text's length).</summary>
+    public float MeasureLine(string text, int start, float pixels, out int next)
     {
         var font = For(pixels);
         var scale = pixels / font.BaseSize;
         var w = 0f;
-        for (var i = 0; i < text.Length; i++)
+        var i = start;
+        for (; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
-            if (cp == '\n') break;
+            if (cp == '\n') { i++; break; }
+            if (cp == '\r') continue;
             w += Advance(font, cp) * scale;
         }
+        next = i;
         return w;
     }
 
-    /// <summary>Draws one line of text with its top-left corner at a point (no allocation).</summary>
-    public void Draw(string text, Vector2 at, float pixels, Color color)
+    /// <summary>Draws the first line of a text with its top-left corner at a point (no allocation).</summary>
+    public void Draw(string text, Vector2 at, float pixels, Color color) => DrawLine(text, 0, at, pixels, color);
+
+    /// <summary>Draws the line that starts at <paramref name="start"/>.</summary>
+    public void DrawLine(string text, int start, Vector2 at, float pixels, Color color)
     {
         var font = For(pixels);
         var scale = pixels / font.BaseSize;
         var x = at.X;
-        for (var i = 0; i < text.Length; i++)
+        for (var i = start; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
             if (cp == '\n') break;
+            if (cp == '\r') continue;
             if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, at.Y), pixels, color);
             x += Advance(font, cp) * scale;
         }

@@ -37,6 +37,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             log.Info("no audio device could be opened: the game runs silently");
             return null;
         }
+        log.Info("audio: sound device open");
         return new RaylibAudioOutput();
     }
 

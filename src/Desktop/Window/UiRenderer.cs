@@ -125,19 +125,29 @@ internal sealed class UiRenderer
         Raylib.DrawCircleV(knob, knobR, ToColor(j.knobColor, it.Alpha, j.IsDragging ? 0.25f : 0f));
     }
 
+    /// <summary>Draws a text inside a rectangle: lines split at '\n', centred vertically, aligned horizontally.</summary>
     public void DrawLabel(string text, float pixels, TextAlign align, Vector4 color, bool shadow, in ScreenRect r, float alpha, float flash)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f) return;
-        var w = _fonts.Measure(text, pixels);
-        var x = align switch
+        var lines = 1;
+        foreach (var c in text) if (c == '\n') lines++;
+        var lineHeight = pixels * 1.2f;
+        var y = r.Y + (r.Height - (lines - 1) * lineHeight - pixels) * 0.5f;
+        var shadowColor = ToColor(new Vector4(0.15f, 0.02f, 0.02f, 0.8f), alpha * color.W);
+        var main = ToColor(color, alpha, flash);
+        for (var start = 0; start < text.Length || start == 0; y += lineHeight)
         {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - w,
-            _ => r.X + (r.Width - w) * 0.5f,
-        };
-        var y = r.Y + (r.Height - pixels) * 0.5f;
-        if (shadow)
-            _fonts.Draw(text, new Vector2(x + pixels * 0.06f, y + pixels * 0.06f), pixels, ToColor(new Vector4(0.15f, 0.02f, 0.02f, 0.8f), alpha * color.W));
-        _fonts.Draw(text, new Vector2(x, y), pixels, ToColor(color, alpha, flash));
+            var w = _fonts.MeasureLine(text, start, pixels, out var next);
+            var x = align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) * 0.5f,
+            };
+            if (shadow) _fonts.DrawLine(text, start, new Vector2(x + pixels * 0.06f, y + pixels * 0.06f), pixels, shadowColor);
+            _fonts.DrawLine(text, start, new Vector2(x, y), pixels, main);
+            if (next <= start) break;
+            start = next;
+        }
     }
 }

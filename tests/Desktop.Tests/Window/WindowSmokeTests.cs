@@ -61,11 +61,18 @@ public partial class WindowSmokeTests
     private static partial Regex FontLine();
 
     [XvfbFact]
-    public void The_window_draws_a_scene_with_its_font_and_saves_a_screenshot()
+    public void The_window_draws_a_scene_with_its_font_and_saves_a_screenshot() => Smoke(withSound: false);
+
+    [XvfbFact]
+    public void With_a_sound_device_the_window_opens_it_and_still_draws() => Smoke(withSound: true);
+
+    private static void Smoke(bool withSound)
     {
         var home = TempHome();
         try
         {
+            // ALSA's null device stands in for a sound card.
+            if (withSound) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             var shot = Path.Combine(home, "shot.png");
             var (code, output) = RunChild(XvfbRun!,
                 ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--scene", SmokeScene, "--screenshot", shot, "--frames", "10", "--data-dir", Path.Combine(home, "data")],
@@ -77,7 +84,7 @@ public partial class WindowSmokeTests
             var asked = int.Parse(font.Groups[2].Value);
             Assert.Equal(asked, loaded);
             Assert.True(asked > 100, $"only {asked} glyphs in the font");
-            Assert.Contains("runs silently", output);
+            Assert.Contains(withSound ? "audio: sound device open" : "runs silently", output);
 
             var (w, h, ch, px) = PngPixels.Read(shot);
             Assert.Equal((1280, 720), (w, h));
