@@ -8,7 +8,7 @@ Writes src/Game/content/fonts/{NotoSansSC-Subset.otf, chars.txt, OFL.txt}.
 Needs Debian's fonts-noto-cjk and python3-fonttools:
     apt-get install -y fonts-noto-cjk python3-fonttools
     /usr/bin/python3 tools/font/build_font_subset.py          # build
-    /usr/bin/python3 tools/font/build_font_subset.py --check  # only report characters the font lacks
+    /usr/bin/python3 tools/font/build_font_subset.py --check  # only report characters the subset lacks
 """
 import json
 import os
@@ -222,8 +222,15 @@ def main():
         print(f"U+{ord(ch):04X} {ch!r} (first in {where}) is not in the source font", file=sys.stderr)
     chars = "".join(sorted(ch for ch in found if ord(ch) in cmap))
     if check_only:
-        print(f"{len(chars)} characters, {len(missing)} missing from the source font")
-        return 1 if missing else 0
+        have = set()
+        if os.path.exists(OUT_CHARS):
+            with open(OUT_CHARS, encoding="utf-8") as f:
+                have = set(f.read().replace("\n", ""))
+        stale = [ch for ch in chars if ch not in have]
+        for ch in stale:
+            print(f"U+{ord(ch):04X} {ch!r} (first in {found[ch]}) is not in the committed subset", file=sys.stderr)
+        print(f"{len(chars)} characters, {len(missing)} missing from the source font, {len(stale)} missing from the subset")
+        return 1 if missing or stale else 0
 
     os.makedirs(OUT_DIR, exist_ok=True)
     with open(OUT_CHARS, "w", encoding="utf-8", newline="\n") as f:
