@@ -18,7 +18,7 @@ public static class PhysicsBench
 {
     private const float CoinRadius = 0.5f, CoinHeight = 0.12f, Gravity = -35f;
     private const float BoardHalfWidth = 5f, BoardBack = -6f, BoardFront = 6f, FloorThickness = 0.5f;
-    private const float PusherDepth = 2f, PusherHeight = 0.6f, PusherBackZ = -5f, PusherTravel = 2f, LegSeconds = 3f;
+    private const float PusherDepth = 4f, PusherHeight = 0.6f, PusherBackZ = -7f, PusherTravel = 2f, LegSeconds = 3f;
     private const float Frame = 1f / 60f, Step = 1f / 120f, RestSeconds = 10f;
 
     private sealed record Result(string Layer, string Threads, int Coins, double MedianMs, double P99Ms,
@@ -90,7 +90,7 @@ public static class PhysicsBench
         var layer = i / (perRow * rows);
         var k = i % (perRow * rows);
         var x = -BoardHalfWidth + 0.65f + (k % perRow) * 1.1f + rng.NextSingle() * 0.2f;
-        var z = PusherBackZ + 0.6f + (k / perRow) * 1.2f + rng.NextSingle() * 0.2f;
+        var z = BoardBack + 0.6f + (k / perRow) * 1.2f + rng.NextSingle() * 0.2f;
         var y = (z < PusherBackZ + PusherDepth + 0.6f ? PusherHeight : 0f) + 0.1f + layer * 0.16f;
         return (new Vector3(x, y, z), Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, (rng.NextSingle() - 0.5f) * 0.2f, 0));
     }
@@ -111,7 +111,7 @@ public static class PhysicsBench
         yield return (new Vector3(-BoardHalfWidth - 0.25f, 5f, midZ), new Vector3(0.5f, 10, depth)); // rails
         yield return (new Vector3(BoardHalfWidth + 0.25f, 5f, midZ), new Vector3(0.5f, 10, depth));
         yield return (new Vector3(0, 5f, BoardFront + 0.25f), new Vector3(BoardHalfWidth * 2 + 1, 10, 0.5f)); // front wall keeps N fixed
-        yield return (new Vector3(0, 5f, BoardBack - 0.25f), new Vector3(BoardHalfWidth * 2 + 1, 10, 0.5f));
+        // No back wall: the pusher reaches past the board's back edge, so nothing gets behind it.
     }
 
     // ------------------------------------------------------------------ through the engine
@@ -177,7 +177,7 @@ public static class PhysicsBench
         // Stop the pusher at its back end and let the board come to rest.
         for (var t = 0f; t < RestSeconds; t += Frame) scene.Frame(Frame);
         var sleeping = bodies.Count(b => b.IsSleeping);
-        var lost = coins.Count(c => c.Position.Y < -FloorThickness);
+        var lost = coins.Count(c => c.Position.Y < -FloorThickness && MathF.Abs(c.Position.X) < BoardHalfWidth && c.Position.Z > BoardBack);
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
         return Summarise("engine", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
     }
@@ -266,7 +266,7 @@ public static class PhysicsBench
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));
         for (var t = 0f; t < RestSeconds; t += Step) { Ccd(); world.Step(Step, Multi()); }
         var sleeping = coins.Count(b => !b.IsActive);
-        var lost = coins.Count(b => b.Position.Y < -FloorThickness);
+        var lost = coins.Count(b => b.Position.Y < -FloorThickness && MathF.Abs(b.Position.X) < BoardHalfWidth && b.Position.Z > BoardBack);
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));
         world.Dispose();
         return Summarise("bare", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);

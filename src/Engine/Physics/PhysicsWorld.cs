@@ -607,13 +607,15 @@ public sealed partial class PhysicsWorld
             WakeTouching(b);
             return;
         }
+        // Float noise of a body that reached its target must not keep it (and the pile on it) awake.
+        if (delta.LengthSquared() < 1e-10f) delta = Vector3.Zero;
         var v = delta / timeToTarget;
         var dq = targetRot * Quaternion.Conjugate(rot);
         if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
         var xyz = new Vector3(dq.X, dq.Y, dq.Z);
         var s = xyz.Length();
         var w = Vector3.Zero;
-        if (s > 1e-7f)
+        if (s > 1e-6f)
         {
             var angle = 2f * MathF.Atan2(s, dq.W);
             w = xyz / s * (angle / timeToTarget);
