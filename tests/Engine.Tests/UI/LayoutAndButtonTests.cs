@@ -100,10 +100,12 @@ public class LayoutAndButtonTests
         gc.AddComponent(sink);
         f.Scene.Add(gc);
         var b = PowerButton(f, "Power3", 0, gc, out _);
-        f.Scene.Input.SetPointer(new(10, 610), true);
-        Assert.True(f.Scene.Input.PointerPressedThisFrame);
-        f.Frame();
+        var watcher = new PressWatcher();
+        gc.AddComponent(watcher);
+        f.Frame(); // the watcher's start
+        f.Press(new(10, 610));
         Assert.True(b.IsPressed);
+        Assert.Equal(1, watcher.presses); // the press on the button still reaches the game
         Assert.Equal(b.pressedColor, b.CurrentColor);
         f.Move(new(600, 300));
         f.Release(new(600, 300));

@@ -48,3 +48,13 @@ internal sealed class ClickSink : Component
     public void Say(string s) => got.Add("Say:" + s);
     public void Boom() => throw new InvalidOperationException("handler failed");
 }
+
+/// <summary>Records whether its frame hook saw a pointer press, as the tap zone reads it.</summary>
+internal sealed class PressWatcher : Component
+{
+    public int presses;
+    protected internal override void OnFrame()
+    {
+        if (Scene.Input.PointerPressedThisFrame) presses++;
+    }
+}
