@@ -70,7 +70,7 @@ public sealed class Animator : Component
             default: return;
         }
         Current = name;
-        if (HasOwner && Owner.Scene is { } scene) EngineSystems.Ensure(scene).Animation.Wake(this);
+        if (HasOwner && Owner.Scene is { } scene) (scene.GetSystem<AnimationSystem>() ?? EngineSystems.Ensure(scene).Animation).Wake(this);
         Evaluate();
     }
 
