@@ -137,7 +137,11 @@ internal sealed class GameWindow : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
         _scene.Frame(dt);
-        return Draw(screen, screenshotPath ?? TakeF12());
+        var ok = Draw(screen, screenshotPath ?? TakeF12());
+        // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
+        // thousands of frames a second: give the core back for a moment.
+        if (_options.VSync && Raylib.GetFrameTime() < 1f / 250f) Thread.Sleep(1);
+        return ok;
     }
 
     private string? TakeF12()
