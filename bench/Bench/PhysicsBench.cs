@@ -137,6 +137,7 @@ public static class PhysicsBench
         pbox.material = shared;
         pusher.AddComponent<Engine.RigidBody>().isKinematic = true;
         scene.Add(pusher);
+        var coinMaterial = new PhysicsMaterial { dynamicFriction = 0.3f };
         var rng = new Random(7);
         var coins = new List<SceneObject>(n);
         var bodies = new List<Engine.RigidBody>(n);
@@ -147,6 +148,7 @@ public static class PhysicsBench
             var cyl = o.AddComponent<CylinderCollider>();
             cyl.radius = CoinRadius;
             cyl.height = CoinHeight;
+            cyl.material = coinMaterial; // the bare run's 0.3 everywhere
             bodies.Add(o.AddComponent<Engine.RigidBody>());
             scene.Add(o);
             coins.Add(o);
