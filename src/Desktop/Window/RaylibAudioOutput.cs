@@ -21,7 +21,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioPlayer, Sound> _playing = new(ReferenceEqualityComparer.Instance);
 
-    private RaylibAudioOutput() { }
+    private readonly GameLog _log;
+
+    private RaylibAudioOutput(GameLog log) => _log = log;
 
     /// <summary>Opens the sound device; without one, logs one line and returns null (the game runs silently).</summary>
     public static RaylibAudioOutput? TryOpen(GameLog log)
@@ -38,7 +40,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return null;
         }
         log.Info("audio: sound device open");
-        return new RaylibAudioOutput();
+        return new RaylibAudioOutput(log);
     }
 
     // Opening ALSA without a device prints dozens of lines; look for one first.
@@ -100,6 +102,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         cs.Voices[0] = cs.Source;
         for (var i = 1; i < Voices; i++) cs.Voices[i] = Raylib.LoadSoundAlias(cs.Source);
         _clips[clip] = cs;
+        _log.Info($"audio: clip {clip.Name} loaded ({clip.Length:0.###} s, {Voices} voices)");
         return cs;
     }
 

@@ -61,12 +61,15 @@ public partial class WindowSmokeTests
     private static partial Regex FontLine();
 
     [XvfbFact]
-    public void The_window_draws_a_scene_with_its_font_and_saves_a_screenshot() => Smoke(withSound: false);
+    public void The_window_draws_a_scene_with_its_font_and_saves_a_screenshot() => Smoke(withSound: false, gameScene: false);
 
     [XvfbFact]
-    public void With_a_sound_device_the_window_opens_it_and_still_draws() => Smoke(withSound: true);
+    public void With_a_sound_device_the_window_opens_it_and_still_draws() => Smoke(withSound: true, gameScene: false);
 
-    private static void Smoke(bool withSound)
+    [XvfbFact]
+    public void The_game_plays_in_the_window_with_autoplay_and_its_sounds() => Smoke(withSound: true, gameScene: true);
+
+    private static void Smoke(bool withSound, bool gameScene)
     {
         var home = TempHome();
         try
@@ -74,10 +77,13 @@ public partial class WindowSmokeTests
             // ALSA's null device stands in for a sound card.
             if (withSound) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             var shot = Path.Combine(home, "shot.png");
-            var (code, output) = RunChild(XvfbRun!,
-                ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--scene", SmokeScene, "--screenshot", shot, "--frames", "10", "--data-dir", Path.Combine(home, "data")],
-                home, display: true);
+            var args = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--screenshot", shot, "--data-dir", Path.Combine(home, "data") };
+            // The game's own scene: 2.5 s of taps by autoplay, so coins drop and sound.
+            args.AddRange(gameScene ? ["--autoplay", "--seed", "3", "--frames", "150"] : ["--scene", SmokeScene, "--frames", "10"]);
+            var (code, output) = RunChild(XvfbRun!, args, home, display: true);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
+            if (gameScene) Assert.True(output.Contains("audio: clip "), "no sound was played in 2.5 s of autoplay:\n" + output);
             var font = FontLine().Match(output);
             Assert.True(font.Success, "no font line in the output:\n" + output);
             var loaded = int.Parse(font.Groups[1].Value);
