@@ -18,9 +18,14 @@ public sealed class PopupFloat : Component
     public float popScale = 0.6f;
     /// <summary>Seconds of the grow at the start.</summary>
     public float popTime = 0.15f;
+    /// <summary>Reference pixels between pop-ups of one kind that start close together, so they never cover each other.</summary>
+    public float staggerPixels = 120f;
+    /// <summary>Pop-ups younger than this (seconds) keep their lane.</summary>
+    public float staggerWindow = 0.9f;
 
     private double _seenAt = double.NaN;
     private double _due = double.NaN;
+    private int _lane;
 
     /// <summary>Reference pixels added to the layout (negative y is up).</summary>
     public Vector2 Offset
@@ -28,7 +33,7 @@ public sealed class PopupFloat : Component
         get
         {
             if (!Track(out var now)) return Vector2.Zero;
-            return new Vector2(0f, -riseSpeed * (float)(now - _seenAt));
+            return new Vector2(LaneX(_lane) * staggerPixels, -riseSpeed * (float)(now - _seenAt));
         }
     }
 
@@ -65,15 +70,41 @@ public sealed class PopupFloat : Component
         var due = scene.ScheduledRemoval(Owner);
         if (due is not double d || double.IsInfinity(d)) return false;
         now = scene.Time.Now;
-        if (double.IsNaN(_seenAt)) _seenAt = now;
+        if (double.IsNaN(_seenAt))
+        {
+            _seenAt = now;
+            _lane = FreeLane(now);
+        }
         _due = d;
         return true;
+    }
+
+    /// <summary>Lanes 0, 1, 2, 3, ... sit at 0, +1, −1, +2, ... stagger widths from the template's place.</summary>
+    private static float LaneX(int lane) => lane == 0 ? 0f : (lane % 2 == 1 ? 1 : -1) * ((lane + 1) / 2);
+
+    /// <summary>The lowest lane no young sibling of the same kind (a copy of the same template) is using.</summary>
+    private int FreeLane(double now)
+    {
+        var parent = Owner.Parent;
+        if (parent == null) return 0;
+        ulong used = 0;
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == Owner || sibling.Name != Owner.Name) continue;
+            var other = sibling.GetComponent<PopupFloat>();
+            if (other == null || double.IsNaN(other._seenAt) || now - other._seenAt >= staggerWindow) continue;
+            if (other._lane < 64) used |= 1UL << other._lane;
+        }
+        var lane = 0;
+        while (lane < 63 && (used & (1UL << lane)) != 0) lane++;
+        return lane % 5; // beyond five lanes start again: the oldest has risen clear by then
     }
 
     internal override void OnCloned(Component source)
     {
         _seenAt = double.NaN;
         _due = double.NaN;
+        _lane = 0;
     }
 
     /// <summary>The product of the pop-up alphas of an object and its ancestors.</summary>

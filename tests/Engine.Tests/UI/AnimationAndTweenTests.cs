@@ -189,6 +189,30 @@ public class AnimationAndTweenTests
         Assert.True(copy.IsRemoved);
     }
 
+    [Fact]
+    public void Pop_ups_made_together_take_separate_lanes_and_a_later_one_takes_the_first_again()
+    {
+        var f = new UiFixture();
+        var template = f.Add("AddCoinText", new TextLabel { text = "" });
+        template.AddComponent(new PopupFloat { staggerPixels = 100f, staggerWindow = 0.5f });
+        SceneObject Pop()
+        {
+            var c = f.Scene.Copy(template, f.Canvas);
+            f.Scene.RemoveAfter(c, 2f);
+            return c;
+        }
+        var a = Pop();
+        var b = Pop();
+        var c = Pop();
+        f.Frame(1f / 60f);
+        var xs = new[] { a, b, c }.Select(o => o.GetComponent<PopupFloat>()!.Offset.X).ToArray();
+        Assert.Equal([0f, 100f, -100f], xs);
+        for (var i = 0; i < 40; i++) f.Frame(1f / 60f);
+        var d = Pop();
+        f.Frame(1f / 60f);
+        Assert.Equal(0f, d.GetComponent<PopupFloat>()!.Offset.X);
+    }
+
     private static ScreenRect Layout(UiFixture f, SceneObject o)
     {
         f.Ui.Layout(f.Scene.ScreenSize);
