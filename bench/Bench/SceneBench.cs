@@ -10,12 +10,14 @@ public static class SceneBench
 {
     public static int Run(string[] args)
     {
-        var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [500, 1000];
-        foreach (var n in counts) Measure(n);
+        var window = args.Contains("--window");
+        var counts = args.Where(a => a != "--window").Select(int.Parse).ToArray();
+        if (counts.Length == 0) counts = [500, 1000];
+        foreach (var n in counts) Measure(n, window);
         return 0;
     }
 
-    private static void Measure(int coins)
+    private static void Measure(int coins, bool window)
     {
         var dir = Directory.CreateTempSubdirectory("cp-bench-").FullName;
         try
@@ -36,6 +38,20 @@ public static class SceneBench
             }
             for (var i = 0; i < 60; i++) scene.Frame(1 / 60f);
             var onBoard = game.FindAllCoinsOnTheGround().Length;
+
+            if (window)
+            {
+                // The same board drawn in the window, frames as fast as the renderer goes (no vsync).
+                const int shown = 300;
+                var sw0 = Stopwatch.StartNew();
+                var rc = CoinPusher.Desktop.Window.WindowedRunner.Run(scene, new CoinPusher.Desktop.Window.WindowOptions
+                {
+                    Frames = shown, FrameTime = 1 / 60f, VSync = false, DataFolder = dir,
+                });
+                var secs = sw0.Elapsed.TotalSeconds;
+                Console.WriteLine($"scene: {onBoard} coins, window under the present display: {shown / secs:0.0} frames per second over {shown} frames (exit {rc}; includes opening the window)");
+                return;
+            }
 
             const int frames = 1200;
             var frame = new double[frames];

@@ -269,9 +269,14 @@ def board():
         obj("LossBottom", position=[0, -20, 0], components=[
             {"type": "BoxCollider", "size": [120, 1, 120]}, {"type": "CoinDestroyerScript"}]),
     ]
-    tap_zone = obj("TapHere", position=[1.6, 3.2, 0], layer=8, components=[
-        {"type": "BoxCollider", "size": [3.0, 0.1, 9.0]},
-        {"type": "ShapeVisual", "shape": "Box", "size": [3.0, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
+    # The tap zone's first collider is the box the prize drop and the coin shower measure: the shower
+    # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every
+    # shower coin to land between the rails and in front of the bridge. The second, full-width box
+    # takes the presses.
+    tap_zone = obj("TapHere", position=[1.2, 3.2, 0], layer=8, components=[
+        {"type": "BoxCollider", "size": [2.6, 0.1, 5.6]},
+        {"type": "BoxCollider", "size": [2.6, 0.1, 9.0]},
+        {"type": "ShapeVisual", "shape": "Box", "size": [2.6, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
         {"type": "AudioPlayer"},
         {"type": "TapHereScript"},
     ])

@@ -13,7 +13,8 @@ public sealed class Autoplay : ISceneSystem
     private readonly GameRandom _random;
     private double _nextPressAt;
     private int _burstLeft;
-    private Collider? _zone;
+    private SceneObject? _zone;
+    private readonly List<Collider> _colliders = new();
 
     public Autoplay(int seed)
     {
@@ -34,7 +35,16 @@ public sealed class Autoplay : ISceneSystem
         var zone = FindZone(scene);
         var cam = scene.MainCamera;
         if (zone == null || cam == null) return;
-        var b = zone.Bounds;
+        // The zone may carry several boxes; a player presses anywhere on all of them.
+        _colliders.Clear();
+        zone.GetComponents(_colliders);
+        if (_colliders.Count == 0) return;
+        var b = _colliders[0].Bounds;
+        foreach (var c in _colliders)
+        {
+            var cb = c.Bounds;
+            b = new WorldBounds(Vector3.Min(b.Min, cb.Min), Vector3.Max(b.Max, cb.Max));
+        }
         var p = new Vector3(_random.Range(b.Min.X + 0.1f * b.Size.X, b.Max.X - 0.1f * b.Size.X), b.Max.Y,
                             _random.Range(b.Min.Z + 0.1f * b.Size.Z, b.Max.Z - 0.1f * b.Size.Z));
         var screen = cam.WorldToScreenPoint(p, scene.ScreenSize);
@@ -55,16 +65,16 @@ public sealed class Autoplay : ISceneSystem
         _nextPressAt = now + _random.Range(0.25f, 0.55f);
     }
 
-    private Collider? FindZone(Scene scene)
+    private SceneObject? FindZone(Scene scene)
     {
-        if (_zone != null && !_zone.Owner.IsRemoved) return _zone;
+        if (_zone != null && !_zone.IsRemoved) return _zone;
         _zone = null;
         foreach (var o in scene.AllObjects())
         {
             foreach (var c in o.Components)
             {
                 if (c.GetType().Name != TapZoneComponent) continue;
-                _zone = o.GetComponent<Collider>();
+                _zone = o;
                 return _zone;
             }
         }
