@@ -17,9 +17,71 @@ namespace CoinPusher.Bench;
 public static class PhysicsBench
 {
     private const float CoinRadius = 0.5f, CoinHeight = 0.12f, Gravity = -35f;
-    private const float BoardHalfWidth = 5f, BoardBack = -6f, BoardFront = 6f, FloorThickness = 0.5f;
-    private const float PusherDepth = 4f, PusherHeight = 0.6f, PusherBackZ = -7f, PusherTravel = 2f, LegSeconds = 3f;
+    private const float FloorThickness = 0.5f;
+    private const float PusherDepth = 4f, PusherHeight = 0.6f, PusherTravel = 2f, LegSeconds = 3f;
+
+    // The board grows with the coin count so the pile starts at most MaxLayers deep, as on a real
+    // machine; --deep keeps the 8 × 8 board of 100 coins and stacks every count on it.
+    private const int MaxLayers = 2;
+    private static bool _deep;
+    private static int _perRow = 8, _rows = 8;
+    private static float BoardHalfWidth => _perRow * 1.1f / 2 + 0.6f;
+    private static float BoardBack => -BoardDepth / 2;
+    private static float BoardFront => BoardDepth / 2;
+    private static float BoardDepth => _rows * 1.2f + 2.4f;
+    private static float PusherBackZ => BoardBack - 1f;
+
+    private static void Layout(int n)
+    {
+        if (_deep) { _perRow = _rows = 8; return; }
+        var cells = Math.Max(64, (n + MaxLayers - 1) / MaxLayers);
+        _perRow = Math.Max(8, (int)MathF.Ceiling(MathF.Sqrt(cells * 1.2f / 1.1f)));
+        _rows = Math.Max(8, (cells + _perRow - 1) / _perRow);
+    }
     private const float Frame = 1f / 60f, Step = 1f / 120f, RestSeconds = 10f;
+
+    private static bool _profile;
+    private static bool?[] _modes = { false, null };
+
+    // Overrides for trying settings without a rebuild; applied to both worlds alike.
+    private static (int, int)? _iterations;
+    private static bool? _aux, _persistentThreads;
+    private static int? _substeps;
+
+    private static void ApplyOverrides(World w)
+    {
+        if (_iterations is { } it) w.SolverIterations = it;
+        if (_aux is { } aux) w.EnableAuxiliaryContactPoints = aux;
+        if (_substeps is { } sub) w.SubstepCount = sub;
+        if (_persistentThreads is { } p) w.ThreadModel = p ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+    }
+
+    private static readonly string[] StageNames = Enum.GetNames<World.Timings>();
+
+    /// <summary>Per-stage library time and contact counts over the measured steps (with --profile).</summary>
+    private sealed class Profile
+    {
+        public readonly double[] Stages = new double[(int)World.Timings.Last + 1];
+        public long Contacts, Awake, Steps;
+        public double LibraryMs;
+
+        public void Sample(World w)
+        {
+            Contacts += w.RawData.ActiveContacts.Length;
+            Awake += w.RigidBodies.ActiveCount;
+            Steps++;
+        }
+
+        public string Describe(double frameMs, int frames)
+        {
+            var perFrame = 2.0 * frames / Math.Max(1, Steps);
+            var parts = new List<string>();
+            for (var i = 0; i < (int)World.Timings.Last; i++)
+                if (Stages[i] / frames > 0.005) parts.Add($"{StageNames[i]} {Stages[i] / frames:F2}");
+            return $"    per frame: library {LibraryMs / frames:F2} ms of {frameMs:F2} ms total; " + string.Join(", ", parts) +
+                   $"; active contacts {(double)Contacts / Math.Max(1, Steps):F0}, awake {(double)Awake / Math.Max(1, Steps):F0}" + (perFrame != 1 ? "" : "");
+        }
+    }
 
     private sealed record Result(string Layer, string Threads, int Coins, double MedianMs, double P99Ms,
         double BytesPerStepMain, double BytesPerStepAll, int Sleeping, float DeepestPenetration, int Lost);
@@ -39,11 +101,36 @@ public static class PhysicsBench
                 case "--seconds" when i + 1 < args.Length:
                     seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
+                case "--only" when i + 1 < args.Length:
+                    _modes = args[++i] == "default" ? new bool?[] { null } : new bool?[] { false };
+                    break;
+                case "--deep":
+                    _deep = true;
+                    break;
+                case "--profile":
+                    _profile = true;
+                    break;
+                case "--iterations" when i + 1 < args.Length:
+                    var it = args[++i].Split(',').Select(int.Parse).ToArray();
+                    _iterations = (it[0], it[1]);
+                    break;
+                case "--aux" when i + 1 < args.Length:
+                    _aux = args[++i] == "on";
+                    break;
+                case "--substeps" when i + 1 < args.Length:
+                    _substeps = int.Parse(args[++i]);
+                    break;
+                case "--persistent-threads":
+                    _persistentThreads = true;
+                    break;
+                case "--threads" when i + 1 < args.Length:
+                    Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(args[++i]));
+                    break;
                 case "--settle" when i + 1 < args.Length:
                     settle = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle)");
+                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle, --profile)");
                     return 2;
             }
         }
@@ -55,7 +142,7 @@ public static class PhysicsBench
         var results = new List<Result>();
         foreach (var n in counts)
         {
-            foreach (var multi in new bool?[] { false, null })
+            foreach (var multi in _modes)
             {
                 results.Add(RunEngine(n, multi, seconds, settle));
                 Print(results[^1]);
@@ -86,7 +173,7 @@ public static class PhysicsBench
     private static (Vector3 Pos, Quaternion Rot) CoinStart(int i, Random rng)
     {
         // Over the whole board, the pusher's top included, as on a real machine.
-        const int perRow = 8, rows = 8;
+        int perRow = _perRow, rows = _rows;
         var layer = i / (perRow * rows);
         var k = i % (perRow * rows);
         var x = -BoardHalfWidth + 0.65f + (k % perRow) * 1.1f + rng.NextSingle() * 0.2f;
@@ -118,9 +205,11 @@ public static class PhysicsBench
 
     private static Result RunEngine(int n, bool? multi, float seconds, float settle)
     {
+        Layout(n);
         var scene = new Scene(new SceneServices { Log = new GameLog(TextWriter.Null), DataFolder = Path.GetTempPath() });
         scene.Physics.Gravity = new Vector3(0, Gravity, 0);
         scene.Physics.MultiThreadOverride = multi == false ? false : null;
+        ApplyOverrides(scene.Physics.JitterWorld);
         var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
         scene.BeginLoad();
         foreach (var (c, s) in BoardBoxes())
@@ -164,6 +253,10 @@ public static class PhysicsBench
         var mainBefore = GC.GetAllocatedBytesForCurrentThread();
         var allBefore = GC.GetTotalAllocatedBytes(true);
         var sw = new Stopwatch();
+        var profile = _profile ? new Profile() : null;
+        if (profile != null) scene.Physics.LibraryStageSums = profile.Stages;
+        var libraryBefore = scene.Physics.LibraryStepTicks;
+        double total = 0;
         for (var f = 0; f < frames; f++)
         {
             t0 += Frame;
@@ -171,9 +264,17 @@ public static class PhysicsBench
             sw.Restart();
             scene.Frame(Frame);
             times[f] = sw.Elapsed.TotalMilliseconds;
+            total += times[f];
+            profile?.Sample(scene.Physics.JitterWorld);
         }
         var mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         var allBytes = GC.GetTotalAllocatedBytes(true) - allBefore;
+        if (profile != null)
+        {
+            scene.Physics.LibraryStageSums = null;
+            profile.LibraryMs = (scene.Physics.LibraryStepTicks - libraryBefore) * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine(profile.Describe(total / frames, frames));
+        }
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
 
         // Stop the pusher at its back end and let the board come to rest.
@@ -188,13 +289,16 @@ public static class PhysicsBench
 
     private static Result RunBare(int n, bool? multi, float seconds, float settle)
     {
+        Layout(n);
         var world = new World
         {
-            SubstepCount = 2,
-            SolverIterations = (6, 4),
-            CcdIterations = 4,
+            // The layer's own settings, so the comparison is of the code and not of the tuning.
+            SubstepCount = PhysicsSettings.Substeps,
+            SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
+            CcdIterations = PhysicsSettings.CcdIterations,
             Gravity = new JVector(0, Gravity, 0),
         };
+        ApplyOverrides(world);
         foreach (var (c, s) in BoardBoxes())
         {
             var b = world.CreateRigidBody();
@@ -220,21 +324,21 @@ public static class PhysicsBench
             b.AddShape(new CylinderShape(CoinHeight, CoinRadius), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(1f);
             b.Friction = 0.3f;
-            b.DeactivationTime = TimeSpan.FromSeconds(0.5);
-            b.DeactivationThreshold = (0.3f, 0.3f);
+            b.DeactivationTime = PhysicsSettings.SleepTime;
+            b.DeactivationThreshold = (PhysicsSettings.SleepAngularSpeed, PhysicsSettings.SleepLinearSpeed);
             var damping = 1 - MathF.Pow(0.95f, Step);
             b.Damping = (damping, damping);
             coins.Add(b);
         }
-        bool Multi() => multi ?? world.RigidBodies.ActiveCount >= 120;
+        bool Multi() => multi ?? world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies;
         void Ccd()
         {
             foreach (var b in coins)
             {
                 if (!b.IsActive) continue;
                 var v2 = ((Vector3)b.Velocity).LengthSquared();
-                if (!b.EnableCcd && v2 > 64) b.EnableCcd = true;
-                else if (b.EnableCcd && v2 < 36) b.EnableCcd = false;
+                if (!b.EnableCcd && v2 > PhysicsSettings.CcdOnSpeed * PhysicsSettings.CcdOnSpeed) b.EnableCcd = true;
+                else if (b.EnableCcd && v2 < PhysicsSettings.CcdOffSpeed * PhysicsSettings.CcdOffSpeed) b.EnableCcd = false;
             }
         }
 
@@ -246,6 +350,8 @@ public static class PhysicsBench
         var mainBefore = GC.GetAllocatedBytesForCurrentThread();
         var allBefore = GC.GetTotalAllocatedBytes(true);
         var sw = new Stopwatch();
+        var profile = _profile ? new Profile() : null;
+        double total = 0;
         for (var f = 0; f < frames; f++)
         {
             sw.Restart();
@@ -257,12 +363,22 @@ public static class PhysicsBench
                 pusher.Velocity = new JVector(0, 0, v);
                 if (v != 0 && !pusher.IsActive) pusher.SetActivationState(true);
                 Ccd();
+                var l0 = Stopwatch.GetTimestamp();
                 world.Step(Step, Multi());
+                if (profile != null)
+                {
+                    profile.LibraryMs += Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
+                    var dt = world.DebugTimings;
+                    for (var i = 0; i < profile.Stages.Length && i < dt.Length; i++) profile.Stages[i] += dt[i];
+                }
             }
             times[f] = sw.Elapsed.TotalMilliseconds;
+            total += times[f];
+            profile?.Sample(world);
         }
         var mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         var allBytes = GC.GetTotalAllocatedBytes(true) - allBefore;
+        if (profile != null) Console.WriteLine(profile.Describe(total / frames, frames));
         pusher.Velocity = JVector.Zero;
         var deepest = 0f;
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));

@@ -80,6 +80,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the last step ran on the worker pool.</summary>
     internal bool LastStepMultiThreaded { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside the library's step, for the benchmark to tell our cost from its.</summary>
+    internal long LibraryStepTicks { get; private set; }
+
+    /// <summary>When set, the library's per-stage timings of every step are added to it (benchmark only).</summary>
+    internal double[]? LibraryStageSums { get; set; }
+
     public Vector3 Gravity
     {
         get => _world.Gravity;
@@ -486,6 +492,7 @@ public sealed partial class PhysicsWorld
         var multi = MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies;
         LastStepMultiThreaded = multi;
         _stepping = true;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             _world.Step(dt, multi);
@@ -493,6 +500,12 @@ public sealed partial class PhysicsWorld
         finally
         {
             _stepping = false;
+        }
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (LibraryStageSums is { } sums)
+        {
+            var t = _world.DebugTimings;
+            for (var i = 0; i < sums.Length && i < t.Length; i++) sums[i] += t[i];
         }
 
         WriteBack();
