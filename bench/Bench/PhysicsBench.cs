@@ -210,6 +210,7 @@ public static class PhysicsBench
         scene.Physics.Gravity = new Vector3(0, Gravity, 0);
         scene.Physics.MultiThreadOverride = multi == false ? false : null;
         ApplyOverrides(scene.Physics.JitterWorld);
+        if (Environment.GetEnvironmentVariable("NOFILTER") == "1") scene.Physics.JitterWorld.BroadPhaseFilter = null;
         var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
         scene.BeginLoad();
         foreach (var (c, s) in BoardBoxes())
@@ -257,13 +258,16 @@ public static class PhysicsBench
         if (profile != null) scene.Physics.LibraryStageSums = profile.Stages;
         var libraryBefore = scene.Physics.LibraryStepTicks;
         double total = 0;
+        var odd = 0;
         for (var f = 0; f < frames; f++)
         {
             t0 += Frame;
             pusher.Position = new Vector3(0, PusherHeight / 2 - 0.05f, PusherZ(t0));
+            var steps0 = scene.Physics.StepCount;
             sw.Restart();
             scene.Frame(Frame);
             times[f] = sw.Elapsed.TotalMilliseconds;
+            if (scene.Physics.StepCount - steps0 != 2) odd++;
             total += times[f];
             profile?.Sample(scene.Physics.JitterWorld);
         }
@@ -273,7 +277,7 @@ public static class PhysicsBench
         {
             scene.Physics.LibraryStageSums = null;
             profile.LibraryMs = (scene.Physics.LibraryStepTicks - libraryBefore) * 1000.0 / Stopwatch.Frequency;
-            Console.WriteLine(profile.Describe(total / frames, frames));
+            Console.WriteLine(profile.Describe(total / frames, frames) + $"; frames without exactly two steps: {odd}");
         }
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
 

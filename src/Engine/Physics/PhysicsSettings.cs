@@ -9,7 +9,11 @@ internal static class PhysicsSettings
     /// <summary>Two substeps per 120 Hz step: at one, coin piles jitter and never sleep; four cost twice as much for no visible gain.</summary>
     public const int Substeps = 2;
 
-    /// <summary>Solver and relaxation iterations per substep: the library's defaults hold 20-coin columns upright at 120 Hz × 2.</summary>
+    /// <summary>
+    /// Solver and relaxation iterations per substep: the library's defaults hold a 20-coin column upright
+    /// at 120 Hz × 2. Fewer were tried for speed ((4,2) saves a third of the solve): (4,2), (4,3) and (5,2)
+    /// topple that column, (6,2) and (5,3) keep its bottom coin awake.
+    /// </summary>
     public const int SolverIterations = 6;
     public const int RelaxationIterations = 4;
 
@@ -20,6 +24,14 @@ internal static class PhysicsSettings
     public const int MultiThreadMinBodies = 120;
 
     /// <summary>
+    /// The library's worker threads keep spinning from one step of a frame to the next and are told to
+    /// wait once the frame's last step is done, so rendering gets the cores back. Waking them for every
+    /// step made 1,000 coins on 13 threads up to 1 ms per frame slower on a quiet machine and twice as
+    /// slow while other programs kept the cores busy (10.4 against 5.1 ms).
+    /// </summary>
+    public const bool WorkersSpinWithinFrame = true;
+
+    /// <summary>
     /// Continuous collision is switched on for a body faster than this (units/s) and off again below
     /// <see cref="CcdOffSpeed"/>. At 8 u/s a body moves 0.033 per substep, under a third of a coin's
     /// height, so discrete contacts catch it; a 50 u/s projectile would pass a 0.1 floor without it.
@@ -28,7 +40,10 @@ internal static class PhysicsSettings
     public const float CcdOnSpeed = 8f;
     public const float CcdOffSpeed = 6f;
 
-    /// <summary>One continuous pass: more passes found nothing more for single fast projectiles and cost a full extra narrow phase each.</summary>
+    /// <summary>
+    /// Two continuous passes: with one, coins falling into a 1,500-coin pile and a coin on a floor moved
+    /// by the game went through; more passes found nothing more and cost a full extra narrow phase each.
+    /// </summary>
     public const int CcdIterations = 2;
 
     /// <summary>

@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        // Workers stay hot from one step of a frame to the next and rest once the frame's steps are done.
+        _world.ThreadModel = PhysicsSettings.WorkersSpinWithinFrame ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+        scene.AddSystem(new WorkerRest(this));
         Array.Fill(_layerMasks, uint.MaxValue);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
@@ -79,6 +82,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether the last step ran on the worker pool.</summary>
     internal bool LastStepMultiThreaded { get; private set; }
+
+    /// <summary>Steps taken so far.</summary>
+    internal long StepCount => _stepCount;
 
     /// <summary>Stopwatch ticks spent inside the library's step, for the benchmark to tell our cost from its.</summary>
     internal long LibraryStepTicks { get; private set; }
@@ -381,18 +387,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The library's own per-body values, used until a contact's begin sets the combined ones.</summary>
+    /// <summary>
+    /// The library's own per-body friction, used until a contact's begin sets the combined one. Its
+    /// restitution stays 0: the first points of a contact get their bounce from the begin hook, which
+    /// can then keep the bias the library gave a predicted point.
+    /// </summary>
     private static void ApplyBodyMaterial(PhysicsBody body)
     {
-        float f = 0, r = 0;
-        foreach (var c in body.Colliders)
-        {
-            var m = c.EffectiveMaterial;
-            f = MathF.Max(f, m.dynamicFriction);
-            r = MathF.Max(r, m.bounciness);
-        }
+        float f = 0;
+        foreach (var c in body.Colliders) f = MathF.Max(f, c.EffectiveMaterial.dynamicFriction);
         body.J.Friction = MathF.Max(0, f);
-        body.J.Restitution = Math.Clamp(r, 0, 1);
+        body.J.Restitution = 0;
     }
 
     // ================================================================ run-time changes
@@ -491,6 +496,7 @@ public sealed partial class PhysicsWorld
 
         var multi = MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies;
         LastStepMultiThreaded = multi;
+        _workersBusy |= multi;
         _stepping = true;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
@@ -502,6 +508,7 @@ public sealed partial class PhysicsWorld
             _stepping = false;
         }
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (_lastStepOfFrame) RestWorkers();
         if (LibraryStageSums is { } sums)
         {
             var t = _world.DebugTimings;
@@ -522,6 +529,7 @@ public sealed partial class PhysicsWorld
         expected = Math.Clamp(expected, 1, Math.Max(1, _scene.Time.MaxStepsPerFrame));
         var remaining = Math.Max(1, expected - _stepInFrame);
         _stepInFrame++;
+        _lastStepOfFrame = remaining == 1;
 
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
@@ -720,7 +728,8 @@ public sealed partial class PhysicsWorld
             var dv = (Vector3)body2.Velocity + Vector3.Cross(body2.AngularVelocity, c.RelativePosition2)
                      - (Vector3)body1.Velocity - Vector3.Cross(body1.AngularVelocity, c.RelativePosition1);
             var vn = Vector3.Dot(dv, c.Normal);
-            c.Bias = vn < -1f ? -restitution * vn : 0f;
+            // The library's own rule with our bounce; the bias it set for a predicted (not yet touching) point stays.
+            if (vn < -1f) c.Bias = MathF.Max(c.Bias, -restitution * vn);
         }
 
         ref var pair = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
@@ -867,6 +876,22 @@ public sealed partial class PhysicsWorld
         var len = dir.Length();
         if (len < 1e-6f) return Vector3.Zero;
         return dir / len * (power * (1f - d / radius) * step);
+    }
+
+    private bool _workersBusy;
+    private bool _lastStepOfFrame;
+
+    /// <summary>Lets the library's worker threads wait (instead of spinning) once the frame's physics steps are over.</summary>
+    private sealed class WorkerRest(PhysicsWorld world) : ISceneSystem
+    {
+        public void OnFrameEnd(Scene scene) => world.RestWorkers();
+    }
+
+    internal void RestWorkers()
+    {
+        if (!_workersBusy) return;
+        _workersBusy = false;
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
 
     // ================================================================ the pair filter

@@ -6,13 +6,15 @@ namespace CoinPusher.Engine.Tests.Physics;
 
 public class BodyTests
 {
-    [Fact]
-    public void CoinsRestFlatStackAndSleepWithoutSinking()
+    [Theory]
+    [InlineData(10, 0.05f)]
+    [InlineData(20, 0.2f)] // a tall column sways a little as it settles; the solver iterations are chosen to hold it up
+    public void CoinsRestFlatStackAndSleepWithoutSinking(int column, float drift)
     {
         var scene = NewScene();
         Floor(scene);
         var coins = new List<SceneObject>();
-        for (var i = 0; i < 10; i++) coins.Add(Coin(scene, new Vector3(0.01f * i, 0.1f + i * 0.15f, 0)));
+        for (var i = 0; i < column; i++) coins.Add(Coin(scene, new Vector3(0.01f * i, 0.1f + i * 0.15f, 0)));
         var flat = Coin(scene, new Vector3(3, 0.5f, 0));
         Run(scene, 4f);
 
@@ -22,7 +24,7 @@ public class BodyTests
             // No coin sinks into the one below (or the floor) by more than a fifth of its height.
             var below = i == 0 ? -CoinHeight / 2 : coins[i - 1].Position.Y;
             Assert.True(c.Position.Y - below > CoinHeight * 0.8f, $"coin {i} at {c.Position.Y}, the one below at {below}");
-            Assert.True(MathF.Abs(c.Position.X - 0.01f * i) < 0.05f, $"coin {i} slid off the column: x {c.Position.X}");
+            Assert.True(MathF.Abs(c.Position.X - 0.01f * i) < drift, $"coin {i} slid off the column: x {c.Position.X}");
             Assert.True(Vector3.Dot(c.Up, Vector3.UnitY) > 0.99f, $"coin {i} tilted: up {c.Up}");
             Assert.True(Body(c).IsSleeping, $"coin {i} still awake");
         }
