@@ -304,7 +304,7 @@ public sealed partial class Scene
         IndexTag(o);
     }
 
-    internal void OnActiveChanged(SceneObject o) { }
+    internal void OnActiveChanged(SceneObject o) => Physics.OnActiveChanged(o);
 
     internal void OnParentChanged(SceneObject o, SceneObject? oldParent, SceneObject? newParent)
     {

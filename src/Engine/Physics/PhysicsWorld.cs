@@ -179,13 +179,13 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _pendingBodies.Count; i++)
         {
             var rb = _pendingBodies[i];
-            if (rb.Body == null && rb.InScene && !rb.Destroyed) CreateBody(rb);
+            if (rb.Body == null && Simulated(rb)) CreateBody(rb);
         }
         _pendingBodies.Clear();
         for (var i = 0; i < _pendingColliders.Count; i++)
         {
             var c = _pendingColliders[i];
-            if (c.Body != null || !c.InScene || c.Destroyed) continue;
+            if (c.Body != null || !Simulated(c)) continue;
             var rb = CarrierOf(c);
             if (rb != null)
             {
@@ -210,6 +210,42 @@ public sealed partial class PhysicsWorld
         _pendingColliders.Clear();
     }
 
+    /// <summary>Live, in the scene and switched on (with all its parents): only then it takes part.</summary>
+    private static bool Simulated(RigidBody rb) => rb.InScene && !rb.Destroyed && rb.Owner.ActiveInHierarchy;
+
+    private static bool Simulated(Collider c) => c.InScene && !c.Destroyed && c.Owner.ActiveInHierarchy;
+
+    private readonly List<RigidBody> _scratchRigidBodies = new();
+
+    /// <summary>
+    /// An object (and so its children) was switched off or on: what is off leaves the simulation, with
+    /// its contacts, and comes back as new when switched on again.
+    /// </summary>
+    internal void OnActiveChanged(SceneObject o)
+    {
+        if (_stepping) throw new InvalidOperationException("objects cannot be switched on or off during a physics step");
+        _scratchColliders.Clear();
+        _scratchRigidBodies.Clear();
+        o.GetComponentsInChildren(_scratchColliders, activeOnly: false);
+        o.GetComponentsInChildren(_scratchRigidBodies, activeOnly: false);
+        // Off: colliders first, so a body that goes goes empty.
+        foreach (var c in _scratchColliders)
+        {
+            if (c.Body == null || Simulated(c)) continue;
+            WakeNear(c); // nothing may stay asleep on what is no longer there
+            Unregister(c);
+        }
+        foreach (var rb in _scratchRigidBodies)
+            if (rb.Body != null && !Simulated(rb)) Unregister(rb);
+        // On: built at the next flush, bodies before colliders so each collider finds its carrier.
+        foreach (var rb in _scratchRigidBodies)
+            if (rb.Body == null && Simulated(rb)) Register(rb);
+        foreach (var c in _scratchColliders)
+            if (c.Body == null && Simulated(c)) Register(c);
+        _scratchColliders.Clear();
+        _scratchRigidBodies.Clear();
+    }
+
     /// <summary>The nearest live rigid body up the hierarchy from a collider's object.</summary>
     private static RigidBody? CarrierOf(Collider c)
     {
@@ -217,7 +253,7 @@ public sealed partial class PhysicsWorld
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is RigidBody { InScene: true, Destroyed: false } rb) return rb;
+                if (comps[i] is RigidBody rb && Simulated(rb)) return rb;
         }
         return null;
     }
@@ -255,7 +291,7 @@ public sealed partial class PhysicsWorld
         rb.Owner.GetComponentsInChildren(_scratchColliders, activeOnly: false);
         foreach (var c in _scratchColliders)
         {
-            if (!c.InScene || c.Destroyed || CarrierOf(c) != rb) continue;
+            if (!Simulated(c) || CarrierOf(c) != rb) continue;
             if (c.Body != null) MoveOff(c);
             Attach(body, c);
         }
