@@ -12,7 +12,8 @@ namespace CoinPusher.Bench;
 /// <summary>
 /// A board with rails, a kinematic pusher moving 3 s per leg and N thin coins piled on it, stepped
 /// through the engine's physics layer and through bare Jitter2 with the same settings.
-/// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4]
+/// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4] [--deep] [--only 1|default] [--profile]
+///   [--iterations s,r] [--substeps n] [--aux on|off] [--persistent-threads] [--threads n] (the last five change both worlds)
 /// </summary>
 public static class PhysicsBench
 {
@@ -74,12 +75,11 @@ public static class PhysicsBench
 
         public string Describe(double frameMs, int frames)
         {
-            var perFrame = 2.0 * frames / Math.Max(1, Steps);
             var parts = new List<string>();
             for (var i = 0; i < (int)World.Timings.Last; i++)
                 if (Stages[i] / frames > 0.005) parts.Add($"{StageNames[i]} {Stages[i] / frames:F2}");
             return $"    per frame: library {LibraryMs / frames:F2} ms of {frameMs:F2} ms total; " + string.Join(", ", parts) +
-                   $"; active contacts {(double)Contacts / Math.Max(1, Steps):F0}, awake {(double)Awake / Math.Max(1, Steps):F0}" + (perFrame != 1 ? "" : "");
+                   $"; active contacts {(double)Contacts / Math.Max(1, Steps):F0}, awake {(double)Awake / Math.Max(1, Steps):F0}";
         }
     }
 
@@ -210,7 +210,6 @@ public static class PhysicsBench
         scene.Physics.Gravity = new Vector3(0, Gravity, 0);
         scene.Physics.MultiThreadOverride = multi == false ? false : null;
         ApplyOverrides(scene.Physics.JitterWorld);
-        if (Environment.GetEnvironmentVariable("NOFILTER") == "1") scene.Physics.JitterWorld.BroadPhaseFilter = null;
         var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
         scene.BeginLoad();
         foreach (var (c, s) in BoardBoxes())
