@@ -700,11 +700,12 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        // Only awake bodies moved: the library keeps them at the front of its list.
+        var all = _world.RigidBodies;
+        var active = all.ActiveCount;
+        for (var i = 0; i < active; i++)
         {
-            var b = bodies[i];
-            if (b.Rb == null || b.Kinematic || !b.J.IsActive) continue;
+            if (all[i].Tag is not PhysicsBody b || b.Rb == null || b.Kinematic) continue;
             b.Owner.SetWorldPoseFromPhysics(b.J.Position, b.J.Orientation);
             // A parent's pose does not change here, so the stamp stays as it was.
         }
