@@ -33,6 +33,8 @@ internal sealed class PhysicsBody
     public float AngularDamping = -1;
     public float DampingStep;
     public bool Ccd;
+    /// <summary>Until this step the body's speed is held down after its shapes grew.</summary>
+    public long SettleUntilStep;
 
     public bool IsDynamic => Rb != null && !Kinematic;
 

@@ -71,4 +71,13 @@ internal static class PhysicsSettings
 
     /// <summary>Radius of the probe point used to measure distances for explosions.</summary>
     public const float ProbeRadius = 1e-3f;
+
+    /// <summary>
+    /// A body whose shapes grew (the coin expander scales every coin at once) starts deep inside
+    /// its neighbours; the solver pushes them apart with large speeds and the pile bursts off the
+    /// board. For this many steps after growing, its speed is held down so the pile spreads instead.
+    /// </summary>
+    public const int GrowthSettleSteps = 72;
+    public const float GrowthSettleSpeed = 2.5f;
+    public const float GrowthSettleAngularSpeed = 6f;
 }

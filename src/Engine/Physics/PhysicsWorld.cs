@@ -504,6 +504,7 @@ public sealed partial class PhysicsWorld
     private void Rescale(PhysicsBody body, Collider c)
     {
         var frame = FrameOf(body, c);
+        var grew = frame.Scale.X * frame.Scale.Y * frame.Scale.Z > c.Frame.Scale.X * c.Frame.Scale.Y * c.Frame.Scale.Z * 1.0001f;
         c.ScaleStamp = PhysicsBody.ScaleStampOf(c.Owner);
         if (c.TryResize(frame))
         {
@@ -518,6 +519,33 @@ public sealed partial class PhysicsWorld
         }
         if (body.Rb != null) SetMass(body);
         if (body.IsDynamic) body.Wake(); else WakeNear(c);
+        if (grew && body.IsDynamic)
+        {
+            if (body.SettleUntilStep <= _stepCount) _settling.Add(body);
+            body.SettleUntilStep = _stepCount + PhysicsSettings.GrowthSettleSteps;
+        }
+    }
+
+    private readonly List<PhysicsBody> _settling = new();
+
+    /// <summary>Holds down the speed of bodies that grew a moment ago.</summary>
+    private void SettleGrown()
+    {
+        if (_settling.Count == 0) return;
+        var w = 0;
+        for (var i = 0; i < _settling.Count; i++)
+        {
+            var b = _settling[i];
+            if (b.SettleUntilStep <= _stepCount || b.Owner.IsRemoved || !b.IsDynamic) continue;
+            var v = b.J.Velocity;
+            var speed = v.Length();
+            if (speed > PhysicsSettings.GrowthSettleSpeed) b.J.Velocity = v * (PhysicsSettings.GrowthSettleSpeed / speed);
+            var av = b.J.AngularVelocity;
+            var spin = av.Length();
+            if (spin > PhysicsSettings.GrowthSettleAngularSpeed) b.J.AngularVelocity = av * (PhysicsSettings.GrowthSettleAngularSpeed / spin);
+            _settling[w++] = b;
+        }
+        _settling.RemoveRange(w, _settling.Count - w);
     }
 
     // ================================================================ the step
@@ -551,6 +579,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < sums.Length && i < t.Length; i++) sums[i] += t[i];
         }
 
+        SettleGrown();
         WriteBack();
         DispatchContacts();
         if ((_stepCount & 63) == 0) PrunePairs();

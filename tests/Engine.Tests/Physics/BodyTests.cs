@@ -122,6 +122,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void ACrowdOfCoinsThatGrowsAtOnceSpreadsInsteadOfBursting()
+    {
+        var scene = NewScene();
+        Floor(scene, size: 40f);
+        var coins = new List<SceneObject>();
+        for (var layer = 0; layer < 2; layer++)
+            for (var x = 0; x < 6; x++)
+                for (var z = 0; z < 6; z++)
+                    coins.Add(Coin(scene, new Vector3(x * 1.03f + layer * 0.5f, 0.07f + layer * 0.13f, z * 1.03f + layer * 0.5f), $"c{layer}{x}{z}"));
+        Run(scene, 1f);
+        foreach (var c in coins) c.LocalScale *= 1.5f; // every neighbour now overlaps by half a coin
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Frame(1f / 60f);
+            foreach (var c in coins) fastest = MathF.Max(fastest, Body(c).Velocity.Length());
+        }
+        Run(scene, 2f);
+        Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.5f);
+        foreach (var c in coins)
+        {
+            Assert.InRange(c.Position.X, -3f, 8.2f);
+            Assert.InRange(c.Position.Z, -3f, 8.2f);
+            Assert.InRange(c.Position.Y, 0f, 2f);
+        }
+    }
+
+    [Fact]
     public void ScaleOfAStaticParentMovesAndResizesItsChildCollider()
     {
         var scene = NewScene(0);
