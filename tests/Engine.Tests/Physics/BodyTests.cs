@@ -134,13 +134,14 @@ public class BodyTests
         Run(scene, 1f);
         foreach (var c in coins) c.LocalScale *= 1.5f; // every neighbour now overlaps by half a coin
         var fastest = 0f;
-        for (var i = 0; i < 60; i++)
+        // Half a second: inside the time the grown coins are held down.
+        for (var i = 0; i < 30; i++)
         {
             scene.Frame(1f / 60f);
             foreach (var c in coins) fastest = MathF.Max(fastest, Body(c).Velocity.Length());
         }
         Run(scene, 2f);
-        Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.5f);
+        Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.01f);
         foreach (var c in coins)
         {
             Assert.InRange(c.Position.X, -3f, 8.2f);
