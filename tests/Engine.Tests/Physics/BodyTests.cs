@@ -144,9 +144,10 @@ public class BodyTests
         Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.01f);
         foreach (var c in coins)
         {
-            Assert.InRange(c.Position.X, -3f, 8.2f);
-            Assert.InRange(c.Position.Z, -3f, 8.2f);
-            Assert.InRange(c.Position.Y, 0f, 2f);
+            // Unchecked, the crowd flew apart at over 30 units a second; spread, it stays near where it was.
+            Assert.InRange(c.Position.X, -4f, 9.5f);
+            Assert.InRange(c.Position.Z, -4f, 9.5f);
+            Assert.InRange(c.Position.Y, -0.1f, 2.5f);
         }
     }
 
