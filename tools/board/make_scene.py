@@ -296,7 +296,7 @@ def game_controller():
         "ground": "Board/Floor", "walls": "Board/Walls", "pusher": "Board/Pusher", "tapHereZone": "Board/TapHere",
         "groundFriction": 0.22, "groundBounciness": 0.0, "spawnHeightFromGround": 4, "pusherSpeed": 1,
         "wallMoveHeight": 4, "wallSpeed": 1, "tapActionRegenTime": 0.5, "tapActionLimit": 6,
-        "regenOfflineSpeed": 120, "regenOfflineMaxCoin": 50, "regenOnlineSpeed": 30, "regenOnlineMaxCoin": 30,
+        "regenOfflineSpeed": 120, "regenOfflineMaxCoin": 50, "regenOnlineSpeed": 30, "regenOnlineMaxCoin": 100,
         "wallDuration": 6, "jokerCoinNumber": 4, "bigCoinGo": "template:BigToken", "bigCoinPower": 1800, "bigCoinRadius": 4.5,
         "multiplXpDuration": 15, "multiplValueDuration": 15, "expanderMultiplicator": 1.5,
         "showerCoinNumber": 12, "showerCoinDelay": 0.15, "startingCoin": 100, "manageXP": True,
