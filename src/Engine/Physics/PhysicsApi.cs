@@ -79,18 +79,35 @@ internal readonly record struct ShapeFrame(Vector3 Offset, Quaternion Rotation, 
 }
 
 /// <summary>Base of every collider. A trigger lets bodies pass and gives no contact hooks.</summary>
-public abstract partial class Collider : Component
+/// <summary>Colliders and rigid bodies: they join the physics world with their live object and leave with it.</summary>
+public abstract class PhysicsComponent : Component
+{
+    // Run-time state; a copy starts without any (see OnCloned).
+    internal PhysicsBody? Body;
+    internal bool InScene;
+
+    internal override void OnEnterScene(Scene scene)
+    {
+        InScene = true;
+        scene.Physics.Register(this);
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        InScene = false;
+        scene.Physics.Unregister(this);
+    }
+}
+
+public abstract partial class Collider : PhysicsComponent
 {
     public bool isTrigger;
     public PhysicsMaterial? material;
 
-    // Run-time state; a copy starts without any (see OnCloned).
-    internal PhysicsBody? Body;
     internal List<RigidBodyShape>? Shapes;
     internal ShapeFrame Frame;
     internal int ScaleStamp;
     internal bool AppliedTrigger;
-    internal bool InScene;
     internal int QueryStamp;
 
     /// <summary>Switches between trigger and solid at run time.</summary>
@@ -141,17 +158,6 @@ public abstract partial class Collider : Component
     /// <summary>Resizes the existing shapes in place after a scale change; false when they must be made again.</summary>
     internal virtual bool TryResize(in ShapeFrame frame) => false;
 
-    internal override void OnEnterScene(Scene scene)
-    {
-        InScene = true;
-        scene.Physics.Register(this);
-    }
-
-    internal override void OnLeaveScene(Scene scene)
-    {
-        InScene = false;
-        scene.Physics.Unregister(this);
-    }
 
     internal override void OnCloned(Component source)
     {
@@ -297,7 +303,7 @@ public sealed partial class MeshCollider : Collider
 }
 
 /// <summary>A rigid body on a scene object; without one, the object's colliders are static.</summary>
-public sealed partial class RigidBody : Component
+public sealed partial class RigidBody : PhysicsComponent
 {
     public float mass = 1f;
     public bool useGravity = true;
@@ -307,9 +313,6 @@ public sealed partial class RigidBody : Component
     public float linearDamping = 0.05f;
     public float angularDamping = 0.05f;
 
-    // Run-time state; a copy starts without any (see OnCloned).
-    internal PhysicsBody? Body;
-    internal bool InScene;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
 
@@ -379,17 +382,6 @@ public sealed partial class RigidBody : Component
         if (impulse != Vector3.Zero) b.J.ApplyImpulse(impulse, true);
     }
 
-    internal override void OnEnterScene(Scene scene)
-    {
-        InScene = true;
-        scene.Physics.Register(this);
-    }
-
-    internal override void OnLeaveScene(Scene scene)
-    {
-        InScene = false;
-        scene.Physics.Unregister(this);
-    }
 
     internal override void OnCloned(Component source)
     {

@@ -140,17 +140,19 @@ public sealed partial class PhysicsWorld
 
     // ================================================================ registration
 
-    internal void Register(RigidBody rb)
+    internal void Register(PhysicsComponent p)
     {
-        _pendingBodies.Add(rb);
+        if (p is RigidBody rb) _pendingBodies.Add(rb);
+        else if (p is Collider c) _pendingColliders.Add(c);
     }
 
-    internal void Register(Collider c)
+    internal void Unregister(PhysicsComponent p)
     {
-        _pendingColliders.Add(c);
+        if (p is RigidBody rb) Unregister(rb);
+        else if (p is Collider c) Unregister(c);
     }
 
-    internal void Unregister(RigidBody rb)
+    private void Unregister(RigidBody rb)
     {
         var body = rb.Body;
         if (body == null) return;
@@ -160,7 +162,7 @@ public sealed partial class PhysicsWorld
             if (c.InScene && !c.Destroyed) _pendingColliders.Add(c);
     }
 
-    internal void Unregister(Collider c)
+    private void Unregister(Collider c)
     {
         var body = c.Body;
         if (body == null) return;
