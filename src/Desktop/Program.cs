@@ -78,6 +78,8 @@ public static class Program
             Frames = options.Frames ?? 0,
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
+            Width = options.WindowSize?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? 720,
         });
         scene.Log.Dispose();
         return rc;
