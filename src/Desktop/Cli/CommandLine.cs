@@ -17,6 +17,8 @@ public sealed class RunOptions
     public int? Frames { get; init; }
     /// <summary>The window's size in pixels (width, height).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
+    public Window.ScriptedKeys? Keys { get; init; }
 }
 
 /// <summary>
@@ -33,12 +35,13 @@ public static class CommandLine
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
     private static readonly Option<string?> WindowSizeOpt = new("--window-size") { Description = "Size of the window in pixels, e.g. 1920x1080 (default 1280x720).", HelpName = "WxH" };
+    private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, WindowSizeOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt })
             root.Options.Add(o);
         return root;
     }
@@ -72,6 +75,8 @@ public static class CommandLine
             var shot = NonEmpty(result.GetValue(ScreenshotOpt), "--screenshot");
             if (headless && shot != null) throw new FormatException("--screenshot needs the window; it cannot go with --headless");
             if (frames != null && shot == null) throw new FormatException("--frames goes with --screenshot");
+            var keysText = NonEmpty(result.GetValue(KeysOpt), "--keys");
+            if (headless && keysText != null) throw new FormatException("--keys needs the window; it cannot go with --headless");
             var opts = new RunOptions
             {
                 Headless = headless,
@@ -84,6 +89,7 @@ public static class CommandLine
                 Screenshot = shot,
                 Frames = frames,
                 WindowSize = ParseSize(result.GetValue(WindowSizeOpt)),
+                Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
             };
             if (headless && opts.WindowSize != null) throw new FormatException("--window-size needs the window; it cannot go with --headless");
             if (opts.SceneFile != null && !File.Exists(opts.SceneFile)) throw new FormatException($"--scene: no file at {opts.SceneFile}");
