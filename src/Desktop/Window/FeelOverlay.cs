@@ -22,17 +22,17 @@ internal sealed class FeelOverlay
     public const string LevelUp = "升级！";
     public const string ScreenshotSaved = "截图已保存";
 
-    /// <summary>The special coins: tag, banner, short icon text, sound.</summary>
-    public static readonly (string Tag, string Banner, string Icon, string Sound)[] Specials =
+    /// <summary>The special coins: tag, banner, the character on the coin, sound, what it does (the help's legend), face colour.</summary>
+    public static readonly (string Tag, string Banner, string Icon, string Sound, string What, Color Face)[] Specials =
     [
-        ("CoinWall", "护墙升起", "墙", "power_up"),
-        ("CoinPrize", "奖品降临", "奖", "power_up"),
-        ("CoinJoker", "百变金币", "变", "power_up"),
-        ("CoinBigToken", "大金币", "大", "power_up"),
-        ("CoinDoubleXp", "双倍经验", "经", "power_up"),
-        ("CoinDoubleValue", "双倍金币", "倍", "power_up"),
-        ("CoinShower", "金币雨", "雨", "coin_shower"),
-        ("CoinExpand", "金币膨胀", "涨", "power_up"),
+        ("CoinWall", "护墙升起", "墙", "power_up", "两侧挡墙升起一会儿", new Color(224, 96, 58, 255)),
+        ("CoinPrize", "奖品降临", "奖", "power_up", "投币区落下一件奖品", new Color(192, 92, 224, 255)),
+        ("CoinJoker", "百变金币", "变", "power_up", "几枚福币变成特殊币", new Color(82, 209, 124, 255)),
+        ("CoinBigToken", "大金币", "大", "power_up", "落下会炸开的大金币", new Color(255, 154, 31, 255)),
+        ("CoinDoubleXp", "双倍经验", "经", "power_up", "一段时间经验翻倍", new Color(74, 163, 255, 255)),
+        ("CoinDoubleValue", "双倍金币", "倍", "power_up", "一段时间得失都翻倍", new Color(255, 75, 92, 255)),
+        ("CoinShower", "金币雨", "雨", "coin_shower", "落下一阵金币", new Color(79, 227, 224, 255)),
+        ("CoinExpand", "金币膨胀", "涨", "power_up", "台上金币全部变大", new Color(255, 127, 200, 255)),
     ];
 
     private static readonly string[] Seconds = MakeSeconds();

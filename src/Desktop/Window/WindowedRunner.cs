@@ -269,8 +269,11 @@ internal sealed class GameWindow : IDisposable
         var img = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
-        if (ok) _scene.Log.Info($"screenshot saved: {path}");
-        if (ok && path != _options.ScreenshotPath) _feel.Notice(FeelOverlay.ScreenshotSaved);
+        if (ok)
+        {
+            _scene.Log.Info($"screenshot saved: {path}");
+            if (path != _options.ScreenshotPath) _feel.Notice(FeelOverlay.ScreenshotSaved);
+        }
         else _scene.Log.Error($"screenshot {path} cannot be written");
         return ok;
     }
