@@ -17,14 +17,68 @@ public sealed class GameOutcome
     /// <summary>Game time at which the wallet first fell to 0 or below; null if it never did.</summary>
     public double? FirstDrySeconds { get; init; }
     public double WallSeconds { get; init; }
+    /// <summary>Coins spent, by what they were spent on (positive).</summary>
+    public required IReadOnlyDictionary<string, long> CoinsIn { get; init; }
+    /// <summary>Coins paid to the wallet, by source (and tag for beasts, targets and drops).</summary>
+    public required IReadOnlyDictionary<string, long> CoinsOut { get; init; }
+    /// <summary>Money (元) paid, by the same labels.</summary>
+    public required IReadOnlyDictionary<string, double> MoneyOut { get; init; }
 }
 
-/// <summary>Records the wallet once per game second and the moment it first runs dry.</summary>
-internal sealed class WalletRecorder : ISceneSystem
+/// <summary>
+/// Records the wallet once per game second, the moment it first runs dry, and every balance change
+/// by its source (the game's own ledger, so nothing is counted twice).
+/// </summary>
+internal sealed class GameRecorder : ISceneSystem
 {
     private readonly List<int> _samples = new();
     private GameManagerScript? _game;
     private double _nextSample = 1.0;
+
+    public Dictionary<string, long> CoinsIn { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, long> CoinsOut { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, double> MoneyOut { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The name a source goes by in the summary.</summary>
+    public static string Label(PaySource source, SceneObject? piece)
+    {
+        var name = source switch
+        {
+            PaySource.TapDrop => "taps",
+            PaySource.Shot => "shots",
+            PaySource.Collector => "scoring zone: standard coins",
+            PaySource.CollectorSpecial => "scoring zone: special coins",
+            PaySource.CollectorPrize => "scoring zone: prizes",
+            PaySource.Drop => "scoring zone: drops",
+            PaySource.Beast => "beasts",
+            PaySource.Target => "targets",
+            PaySource.Advert => "adverts",
+            PaySource.RegenOnline => "free coins (playing)",
+            PaySource.RegenOffline => "free coins (away)",
+            PaySource.FreeCoins => "free coins",
+            _ => "unattributed",
+        };
+        return source is PaySource.Beast or PaySource.Target or PaySource.Drop && piece != null ? $"{name}: {piece.Tag}" : name;
+    }
+
+    public void Listen(GameManagerScript game)
+    {
+        _game = game;
+        game.BalanceChanged += OnChange;
+    }
+
+    private void OnChange(BalanceChange c)
+    {
+        // Resets (a first game's starting coins, a restored save) are not play.
+        if (c.Reset || c.Source == PaySource.Restore) return;
+        var label = Label(c.Source, c.Piece);
+        if (c.Kind == BalanceKind.Coins)
+        {
+            if (c.Source is PaySource.TapDrop or PaySource.Shot) CoinsIn[label] = CoinsIn.GetValueOrDefault(label) - (long)c.Applied;
+            else CoinsOut[label] = CoinsOut.GetValueOrDefault(label) + (long)c.Applied;
+        }
+        else if (c.Kind == BalanceKind.Money) MoneyOut[label] = MoneyOut.GetValueOrDefault(label) + c.Applied;
+    }
 
     public double? FirstDry { get; private set; }
     public int[] Samples => _samples.ToArray();
@@ -57,8 +111,11 @@ public static class GameSimulation
             Seed = seed,
             LogToConsole = false,
         });
-        var recorder = new WalletRecorder();
+        var recorder = new GameRecorder();
         scene.AddSystem(recorder);
+        var game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>()
+            ?? throw new InvalidOperationException("the scene has no GameController with a GameManagerScript");
+        recorder.Listen(game);
         var result = HeadlessRunner.Run(scene, new HeadlessOptions
         {
             Seconds = options.Minutes * 60,
@@ -74,6 +131,9 @@ public static class GameSimulation
             WalletBySecond = recorder.Samples,
             FirstDrySeconds = recorder.FirstDry,
             WallSeconds = sw.Elapsed.TotalSeconds,
+            CoinsIn = recorder.CoinsIn,
+            CoinsOut = recorder.CoinsOut,
+            MoneyOut = recorder.MoneyOut,
         };
     }
 }

@@ -10,52 +10,6 @@ namespace CoinPusher.Desktop.Simulation;
 /// </summary>
 public static class SimulationSummary
 {
-    /// <summary>Per game: coins spent, by what they were spent on.</summary>
-    public static SortedDictionary<string, double> CoinsIn(JsonObject report)
-    {
-        var d = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        d["taps"] = Num(report["dropCost"]);
-        if (report["spentBySource"] is JsonObject spent)
-        {
-            foreach (var kv in spent)
-                if (kv.Key != "taps") d[kv.Key] = Coins(kv.Value);
-        }
-        else if (report["shotsByPrice"] is JsonObject shots)
-        {
-            // Without the spent ledger, a shot costs its price.
-            foreach (var kv in shots) d["shots " + kv.Key] = Num(kv.Value) * double.Parse(kv.Key, CultureInfo.InvariantCulture);
-        }
-        return d;
-    }
-
-    /// <summary>Per game: coins paid to the wallet, by source.</summary>
-    public static SortedDictionary<string, double> CoinsOut(JsonObject report)
-    {
-        var d = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        if (report["paidBySource"] is JsonObject paid)
-        {
-            foreach (var kv in paid) d[kv.Key] = Coins(kv.Value);
-        }
-        else
-        {
-            d["collector"] = Num(report["creditedPoints"]);
-            d["regen"] = Num(report["regeneratedCoins"]);
-        }
-        return d;
-    }
-
-    /// <summary>Per game: money (元) paid, by source, where the report has it.</summary>
-    public static SortedDictionary<string, double> MoneyOut(JsonObject report)
-    {
-        var d = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        if (report["paidBySource"] is JsonObject paid)
-            foreach (var kv in paid)
-                if (kv.Value is JsonObject o && o["money"] != null) d[kv.Key] = Num(o["money"]);
-        return d;
-    }
-
-    private static double Coins(JsonNode? n) => n is JsonObject o ? Num(o["coins"]) : Num(n);
-
     private static double Num(JsonNode? n)
     {
         if (n is not JsonValue v) return 0;
@@ -79,9 +33,9 @@ public static class SimulationSummary
     {
         var games = run.Games.Where(g => g != null).Select(g => g!).ToList();
         var n = games.Count;
-        var ins = games.Select(g => CoinsIn(g.Report)).ToList();
-        var outs = games.Select(g => CoinsOut(g.Report)).ToList();
-        var money = games.Select(g => MoneyOut(g.Report)).ToList();
+        var ins = games.Select(g => g.CoinsIn.ToDictionary(kv => kv.Key, kv => (double)kv.Value)).ToList();
+        var outs = games.Select(g => g.CoinsOut.ToDictionary(kv => kv.Key, kv => (double)kv.Value)).ToList();
+        var money = games.Select(g => g.MoneyOut.ToDictionary(kv => kv.Key, kv => kv.Value)).ToList();
         var totalIn = ins.Select(d => d.Values.Sum()).ToList();
         var totalOut = outs.Select(d => d.Values.Sum()).ToList();
 
@@ -138,6 +92,7 @@ public static class SimulationSummary
             ["firstDry"] = dryObj,
             ["catchesPer1000Shots"] = CatchesPer1000(games),
             ["catchRateByTagAndBet"] = CatchRates(games),
+            ["shotsByPrice"] = Sum(games, "shotsByPrice"),
             ["lostByZone"] = Sum(games, "lostByZone"),
             ["scoredByTag"] = Sum(games, "scoredByTag"),
             ["lostByTag"] = Sum(games, "lostByTag"),
