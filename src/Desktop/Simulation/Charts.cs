@@ -8,7 +8,7 @@ public static class Charts
     public const int Width = 1000;
     public const int Height = 560;
 
-    /// <summary>The wallet over game time: median and the 10–90 % band across games.</summary>
+    /// <summary>The wallet over game time: median and the 10-90 % band across games.</summary>
     public static void Wallet(string path, IReadOnlyList<int[]> series, string title)
     {
         var len = series.Count == 0 ? 0 : series.Max(s => s.Length);

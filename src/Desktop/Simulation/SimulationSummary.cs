@@ -173,16 +173,16 @@ public static class SimulationSummary
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         string E(JsonNode? e) => e is JsonObject o && o["value"] != null
-            ? (o["low95"] != null ? string.Format(inv, "{0:0.###} ({1:0.###} – {2:0.###})", (double)o["value"]!, (double)o["low95"]!, (double)o["high95"]!)
+            ? (o["low95"] != null ? string.Format(inv, "{0:0.###} ({1:0.###} - {2:0.###})", (double)o["value"]!, (double)o["low95"]!, (double)o["high95"]!)
                                   : string.Format(inv, "{0:0.###}", (double)o["value"]!))
-            : "–";
+            : "-";
         string P(JsonNode? e) => e is JsonObject o && o["value"] != null
-            ? (o["low95"] != null ? string.Format(inv, "{0:0.0} % ({1:0.0} – {2:0.0} %)", 100 * (double)o["value"]!, 100 * (double)o["low95"]!, 100 * (double)o["high95"]!)
+            ? (o["low95"] != null ? string.Format(inv, "{0:0.0} % ({1:0.0} - {2:0.0} %)", 100 * (double)o["value"]!, 100 * (double)o["low95"]!, 100 * (double)o["high95"]!)
                                   : string.Format(inv, "{0:0.0} %", 100 * (double)o["value"]!))
-            : "–";
+            : "-";
         sb.AppendLine("# Payout simulation");
         sb.AppendLine();
-        sb.AppendLine(string.Format(inv, "{0} games of {1} min of game time each, strategy `{2}`, seeds {3}–{4}; {5} workers, {6:0.0} s wall, {7:0.00} games/s.",
+        sb.AppendLine(string.Format(inv, "{0} games of {1} min of game time each, strategy `{2}`, seeds {3}-{4}; {5} workers, {6:0.0} s wall, {7:0.00} games/s.",
             (int)s["games"]!, (double)s["minutes"]!, (string)s["strategy"]!, (int)s["firstSeed"]!, (int)s["firstSeed"]! + (int)s["gamesAsked"]! - 1,
             (int)s["workers"]!, (double)s["wallSeconds"]!, (double)s["gamesPerSecond"]!));
         if ((int)s["failedGames"]! > 0) sb.AppendLine($"\n**{(int)s["failedGames"]!} games failed** (see `failures` in summary.json).");
@@ -199,9 +199,9 @@ public static class SimulationSummary
         foreach (var kv in (JsonObject)s["coinsOut"]!) sb.AppendLine($"| {kv.Key} | {E(kv.Value)} | {(kv.Key == "total" ? P(s["returnToPlayer"]) : P(rtp[kv.Key]))} |");
         var dry = (JsonObject)s["firstDry"]!;
         sb.AppendLine();
-        sb.AppendLine(string.Format(inv, "Wallet at the end: median {0}, 10–90 % {1} – {2}. Ran dry (wallet ≤ 0) in {3} of {4} games; median time until then {5}.",
+        sb.AppendLine(string.Format(inv, "Wallet at the end: median {0}, 10-90 % {1} - {2}. Ran dry (wallet <= 0) in {3} of {4} games; median time until then {5}.",
             s["walletAtEnd"]!["median"], s["walletAtEnd"]!["p10"], s["walletAtEnd"]!["p90"], (int)dry["gamesThatRanDry"]!, (int)s["games"]!,
-            dry["medianSeconds"] is JsonNode m ? string.Format(inv, "{0:0} s", (double)m) : "–"));
+            dry["medianSeconds"] is JsonNode m ? string.Format(inv, "{0:0} s", (double)m) : "-"));
         if (s["lostByZone"] is JsonObject lz && lz.Count > 0)
         {
             sb.AppendLine();
