@@ -96,8 +96,12 @@ public sealed class Droprate : Component
         CannonStats.For(Scene).Drew(key, made);
     }
 
-    private SceneObject Make(SceneObject? template, string field) =>
-        Scene.Copy(this.Need(template, field), pos, Quaternion.Identity);
+    private SceneObject Make(SceneObject? template, string field)
+    {
+        var copy = Scene.Copy(this.Need(template, field), pos, Quaternion.Identity);
+        copy.AddComponent<DroppedByGod>();
+        return copy;
+    }
 
     private int Inder(float[] weights) => WeightedPick.Pick(weights, Scene.Random);
 }

@@ -34,7 +34,7 @@ public sealed partial class GameManagerScript
             this.NeedComponent<RigidBody>(shot).AddForce(this.Need(direction).Forward * ShotForce, ForceMode.Force);
             CreateJxs();
             CannonStats.For(Scene).Shot(-expend);
-            SetPlayerActualCoins(expend);
+            using (Paying(PaySource.Shot, muzzle.Position)) SetPlayerActualCoins(expend);
             time = 1.2f;
         }
         CheckOutOfCoins();
