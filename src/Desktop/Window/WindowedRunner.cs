@@ -99,6 +99,7 @@ internal sealed class GameWindow : IDisposable
     private readonly HelpOverlay _help;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
+    private readonly PopupPlacer _popups;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
@@ -125,6 +126,7 @@ internal sealed class GameWindow : IDisposable
         scene.AudioOutput = _audio;
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
+        _popups = new PopupPlacer(scene);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
@@ -171,7 +173,9 @@ internal sealed class GameWindow : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
+        _popups.Prepare();
         _scene.Frame(dt);
+        _popups.Update(screen);
         _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
