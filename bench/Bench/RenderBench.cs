@@ -110,12 +110,14 @@ public static class RenderBench
         var have = scene.CountTag("CoinStandard");
         for (var i = have; i < coins; i++)
         {
-            var layer = (i - have) / 80;
-            var p = new Vector3(rnd.NextSingle() * 7.5f - 4.6f, 0.2f + 0.14f * layer + rnd.NextSingle() * 0.05f, rnd.NextSingle() * 9f - 4.5f);
+            var layer = (i - have) / 60;
+            var p = new Vector3(rnd.NextSingle() * 5f - 3.8f, 0.4f + 0.16f * layer + rnd.NextSingle() * 0.05f, rnd.NextSingle() * 8.6f - 4.3f);
             scene.Copy(coinTemplate, p, Quaternion.CreateFromYawPitchRoll(rnd.NextSingle() * MathF.Tau, 0, 0));
         }
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = data });
         if (window == null) return 1;
+        window.RunFrame(1f / 60f, null);
+        var firstFrame = window.FirstFrameSeconds;
         // Let the pile settle; then count what is drawn.
         for (var i = 0; i < 120; i++) window.RunFrame(1f / 60f, null);
         if (shot != null) window.RunFrame(1f / 60f, shot);
@@ -170,6 +172,7 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}", bare / playing));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
+        Console.WriteLine(string.Format(inv, "  first frame drawn {0:0.00} s after the process started (the bench tops the pile up first)", firstFrame));
         scene.NotifyQuit();
         scene.Log.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }

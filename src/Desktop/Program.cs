@@ -26,6 +26,7 @@ public static class Program
 
     public static int Run(RunOptions options)
     {
+        if (!options.Headless) Window.GameWindow.Preload();
         Scene scene;
         try
         {
