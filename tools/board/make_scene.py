@@ -13,6 +13,8 @@ import os
 import subprocess
 import sys
 
+import adverts_content
+
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
 
@@ -198,7 +200,8 @@ def canvas():
     coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
-               children=[wallet, money, xp, regen, energy, tap_hint, coin_popup, money_popup])
+               children=[wallet, money, xp, regen, energy, tap_hint, coin_popup, money_popup,
+                         adverts_content.offer_panel()])
 
 
 def starting_coins():

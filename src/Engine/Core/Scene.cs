@@ -77,6 +77,9 @@ public sealed partial class Scene
 
     public void AddSystem(ISceneSystem system) => _systems.Add(system);
 
+    /// <summary>Adds a system that writes the frame's input (a stand-in player): it runs before every other, so the UI sees its presses.</summary>
+    public void AddInputSystem(ISceneSystem system) => _systems.Insert(0, system);
+
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }
 

@@ -8,7 +8,7 @@ namespace CoinPusher.Game;
 /// a second, bursts included) through the same path as a real press: a screen point, the main
 /// camera's ray, the tap zone's frame hook.
 /// </summary>
-public sealed class Autoplay : ISceneSystem
+public sealed partial class Autoplay : ISceneSystem
 {
     private readonly GameRandom _random;
     private double _nextPressAt;
@@ -29,6 +29,7 @@ public sealed class Autoplay : ISceneSystem
 
     public void OnFrameBegin(Scene scene)
     {
+        if (AnswerAdvertOffer(scene)) return;
         // Real time: a player keeps pressing while the game is paused.
         if (scene.Time.UnscaledNow < _nextPressAt) return;
         ScheduleNext(scene.Time.UnscaledNow);
