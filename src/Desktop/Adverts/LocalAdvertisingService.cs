@@ -29,7 +29,7 @@ public sealed class AdvertShowing
     }
 
     public string PlacementId { get; }
-    /// <summary>Real time (the scene's unscaled clock) when it was asked for.</summary>
+    /// <summary>The service's real-time clock when it was asked for.</summary>
     public double StartedAt { get; }
     internal long Frame { get; }
     internal bool StartReported { get; set; }
@@ -89,7 +89,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     public AdvertResult? LastResult { get; private set; }
     public double LastEndedAt { get; private set; } = double.NegativeInfinity;
 
-    /// <summary>Real time now, as the service last saw it.</summary>
+    /// <summary>Real time now, as the service last saw it (it stands still while the program's menu pauses the game).</summary>
     public double Now => _now;
 
     // ---------------------------------------------------------------- the game's five calls
@@ -167,7 +167,8 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
 
     void ISceneSystem.OnFrameBegin(Scene scene)
     {
-        _now = scene.Time.UnscaledNow;
+        // The program's pause menu holds the advert too.
+        if (!scene.Time.HostPaused) _now += scene.Time.UnscaledFrameTime;
         _frame = scene.Time.FrameCount;
         Advance();
     }

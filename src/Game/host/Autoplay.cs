@@ -29,8 +29,9 @@ public sealed partial class Autoplay : ISceneSystem
 
     public void OnFrameBegin(Scene scene)
     {
+        // Real time: a player keeps pressing while the game is paused, but not with the program's menu open.
+        if (scene.Time.HostPaused) return;
         if (AnswerAdvertOffer(scene)) return;
-        // Real time: a player keeps pressing while the game is paused.
         if (scene.Time.UnscaledNow < _nextPressAt) return;
         ScheduleNext(scene.Time.UnscaledNow);
         var zone = FindZone(scene);
