@@ -19,6 +19,7 @@ internal sealed class AdvertOverlay
     public const string Loading = "广告加载中…";
     public const string Failed = "广告加载失败，未获得金币";
     public const string SkipText = "跳过广告 >>";
+    public const string SkipKeys = "Enter / 手柄 A";
     public const string RewardHint = "看完领取 200 金币 · 跳过领取 50 金币";
     private static readonly string[] Slogans = ["金币滚滚来", "好运连连", "天天推 天天旺", "招财进宝"];
     private static readonly string[] Seconds = Enumerable.Range(0, 31).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -49,15 +50,16 @@ internal sealed class AdvertOverlay
     public long FramesDrawn { get; private set; }
 
     /// <summary>
-    /// Before the scene's frame: while an advert is up, the mouse goes to the skip button and the
-    /// scene sees a pointer at rest, no "Fire1" and a centred stick. True when it took the input.
+    /// Before the scene's frame: while an advert is up, the mouse goes to the skip button (Enter or
+    /// the pad's A press it too) and the scene sees a pointer at rest, no "Fire1" and a centred
+    /// stick. True when it took the input.
     /// </summary>
-    public bool TakeInput(Scene scene)
+    public bool TakeInput(Scene scene, bool skipKey)
     {
         if (_service.Current == null) return false;
         var mouse = Raylib.GetMousePosition();
         _skipHover = _service.CanSkip && _skipRect.Contains(mouse);
-        if (_skipHover && Raylib.IsMouseButtonPressed(MouseButton.Left) && _service.Skip()) _skipPressedAt = _service.Now;
+        if (((_skipHover && Raylib.IsMouseButtonPressed(MouseButton.Left)) || skipKey) && _service.Skip()) _skipPressedAt = _service.Now;
         if (Raylib.IsWindowMinimized()) _service.Interrupt("the window was minimised");
         var input = scene.Input;
         input.SetPointer(new Vector2(-1f, -1f), false);
@@ -189,6 +191,7 @@ internal sealed class AdvertOverlay
         Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 8, 2f * s, new Color(255, 240, 200, 255));
         DrawCentred(SkipText, r.Center.X, r.Center.Y - 15f * s, 28f * s, new Color(92, 10, 14, 255));
+        DrawCentred(SkipKeys, r.Center.X, r.Y + r.Height + 6f * s, 18f * s, new Color(255, 230, 190, 190));
     }
 
     private void DrawLoading(Vector2 screen, float s, float t)

@@ -26,6 +26,8 @@ public sealed class WindowOptions
     public ProgramSettings? Settings { get; init; }
     /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
     public bool RememberWindowSize { get; init; }
+    /// <summary>Play the background tune (off for benchmarks).</summary>
+    public bool Music { get; init; } = true;
     /// <summary>Key presses to see at given frames (--keys).</summary>
     public ScriptedKeys? Keys { get; init; }
 }
@@ -97,7 +99,9 @@ internal sealed class GameWindow : IDisposable
     private readonly HelpOverlay _help;
     private readonly AdvertOverlay? _advert;
     private readonly RaylibAudioOutput? _audio;
+    private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
+    private readonly GamepadInput _pad;
     private bool _focused;
     private bool _minimized;
     private string? _pendingF12;
@@ -119,8 +123,10 @@ internal sealed class GameWindow : IDisposable
         _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
-        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
+        _pad = new GamepadInput(scene);
+        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -158,6 +164,7 @@ internal sealed class GameWindow : IDisposable
         _menu.Keys.NextFrame();
         ReadInput();
         _menu.Track();
+        _music?.Update(hold: _minimized);
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
@@ -179,7 +186,9 @@ internal sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var input = _scene.Input;
-        if (!_menu.ReadInput(false, default))
+        _pad.Read();
+        _help.GamepadConnected = _pad.Connected;
+        if (!_menu.ReadInput(_pad.State.WasPressed(PadButton.Start), _pad.MenuMoves()))
         {
             // The menu has the keys and the mouse: the game sees nothing pressed.
             input.SetPointer(new Vector2(-1f, -1f), false);
@@ -189,7 +198,7 @@ internal sealed class GameWindow : IDisposable
             return;
         }
         // An advert on the screen has the mouse (its skip button) under the menu.
-        if (_advert != null && _advert.TakeInput(_scene))
+        if (_advert != null && _advert.TakeInput(_scene, _menu.Keys.Pressed(KeyboardKey.Enter) || _pad.State.WasPressed(PadButton.A)))
         {
             TakeF12Key();
             return;
@@ -208,10 +217,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
-        if (_menu.Keys.Pressed(KeyboardKey.F1)) _help.Toggle();
+        if (_menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();
         TakeF12Key();
+        // After the mouse and keys: the pad adds to what they hold.
+        _pad.Controls.Update(_scene);
     }
 
     private void TakeF12Key()
@@ -245,6 +256,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
+        var advertUp = _advert?.IsOpen == true;
+        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
@@ -279,6 +292,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _music?.Dispose();
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();

@@ -19,9 +19,6 @@ public sealed partial class GameManagerScript
     internal int AdvertCloses => advertCloses;
     internal string AdvertPlacement => myPlacementId;
 
-    // TEMP until the cannon's file declares it.
-    partial void CheckOutOfCoins();
-
     /// <summary>At the end of every cast: a price the wallet cannot pay pauses the game and offers an advert, once per guard.</summary>
     partial void CheckOutOfCoins()
     {
@@ -72,11 +69,11 @@ public sealed partial class GameManagerScript
                 Resume();
                 break;
             case AdvertResult.Skipped:
-                SetPlayerActualCoins(50);
+                using (Paying(PaySource.Advert)) SetPlayerActualCoins(50);
                 Resume();
                 break;
             case AdvertResult.Finished:
-                SetPlayerActualCoins(200);
+                using (Paying(PaySource.Advert)) SetPlayerActualCoins(200);
                 Resume();
                 break;
         }
