@@ -6,7 +6,10 @@ using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Headless;
 
-/// <summary>The report's "adverts": offers made, "Close" clicks in an offer, adverts shown and their results by value.</summary>
+/// <summary>
+/// The report's "adverts": offers made, "Close" clicks in an offer, adverts shown, their results by
+/// value and the coins they paid (the same figure as "paidBySource.adverts").
+/// </summary>
 internal static class AdvertReport
 {
 #pragma warning disable CA2255 // the program's own report: it registers once, when the program loads
@@ -28,6 +31,7 @@ internal static class AdvertReport
             ["closed"] = game?.AdvertCloses ?? 0,
             ["shows"] = service?.Shows ?? 0,
             ["results"] = results,
+            ["coinsPaid"] = BoardStats.For(scene).CoinsFrom(PaySource.Advert),
         };
     }
 }

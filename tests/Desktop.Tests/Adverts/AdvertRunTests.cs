@@ -69,6 +69,8 @@ public class AdvertRunTests
         var r = a["results"]!;
         Assert.Equal(results, $"{r["failed"]}/{r["skipped"]}/{r["finished"]}");
         Assert.Equal(ads ?? "finish", (string?)a["script"]);
+        Assert.Equal(wallet, (int)a["coinsPaid"]!);
+        Assert.Equal(wallet, (int)report["paidBySource"]!["adverts"]!["coins"]!);
         // No advert ready: the game stays paused until the run's real-time limit.
         if (ads == "none") Assert.InRange((double)report["gameSeconds"]!, 3.0, 3.2);
         else Assert.Equal(seconds, (double)report["gameSeconds"]!, 3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinPusher.Engine;
+using CoinPusher.Game.Tests.Cannon;
 using CoinPusher.Game.Tests.TestSupport;
 
 namespace CoinPusher.Game.Tests.Core;
@@ -8,25 +9,26 @@ public class AdvertTests
 {
     private const float Dt = 1f / 64f;
 
-    /// <summary>A started game with a scripted advertising service and the offer panel with its two buttons under "Canvas".</summary>
+    /// <summary>The cannon's board with a scripted advertising service and the offer panel with its two buttons under "Canvas".</summary>
     private sealed class Offer
     {
-        public GameFixture F { get; }
+        public CannonRig Rig { get; }
+        public GameFixture F => Rig.F;
         public ScriptedAdverts Ads { get; } = new();
         public SceneObject Panel { get; } = new("Panel") { ActiveSelf = false };
         public Button Yes { get; private set; } = null!;
         public Button Close { get; private set; } = null!;
         public TextLabel Status { get; private set; } = null!;
 
-        public Offer(int wallet, Action<GameManagerScript>? configure = null, bool withPanel = true)
+        public Offer(int wallet)
         {
-            F = new GameFixture(new GameOptions
+            Rig = new CannonRig(new GameOptions
             {
-                Configure = g => { g.startingCoin = wallet; configure?.Invoke(g); },
+                Configure = g => g.startingCoin = wallet,
                 AddMore = f =>
                 {
                     f.Scene.AddSystem(Ads);
-                    if (withPanel) BuildPanel(f);
+                    BuildPanel(f);
                 },
             });
         }
@@ -80,8 +82,7 @@ public class AdvertTests
         }
     }
 
-    private static void SetPrice(GameManagerScript g, int price) =>
-        typeof(GameManagerScript).GetField("expend", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(g, -price);
+    private static void SetPrice(Offer o, int price) => o.Rig.Press("Power" + price);
 
     [Fact]
     public void Start_initialises_the_service_with_the_game_id_and_test_mode_off_then_listens_and_destroy_stops_listening()
@@ -127,9 +128,9 @@ public class AdvertTests
     {
         var o = new Offer(wallet);
         o.F.Frames(1, Dt);
-        SetPrice(o.Game, price);
+        SetPrice(o, price);
         o.F.Run(2f, Dt);
-        if (changeTo != 0) SetPrice(o.Game, changeTo);
+        if (changeTo != 0) SetPrice(o, changeTo);
         o.F.Run(1.5f, Dt);
         Assert.Equal(offered ? 0f : 1f, o.Scale);
         Assert.Equal(offered ? 1 : 0, o.Ads.Count("Show(rewardedVideo)"));
@@ -267,6 +268,28 @@ public class AdvertTests
         o.Ads.Finish("rewardedVideo", AdvertResult.Failed);
         o.F.Frames(1, Dt);
         Assert.False(o.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_pause_the_cannon_still_fires_at_a_price_the_wallet_can_pay_and_the_coin_waits_for_the_resume()
+    {
+        var o = new Offer(4);
+        o.F.Frames(1, Dt);
+        SetPrice(o, 5);
+        o.Paused();
+
+        SetPrice(o, 1);
+        o.Rig.ShootOnce(Dt);
+        var coin = Assert.Single(o.Rig.LiveLuckyCoins());
+        Assert.Equal(3, o.Wallet);
+        var at = coin.Position;
+        o.F.Frames(60, Dt);
+        Assert.Equal(at, coin.Position);
+        Assert.Single(o.Rig.LiveLuckyCoins());
+
+        o.Game.OnClick(o.Close.Owner);
+        o.F.Frames(6, Dt);
+        Assert.True(Vector3.Distance(at, coin.Position) > 0.1f, $"the coin stayed at {coin.Position}");
     }
 
     [Theory]
