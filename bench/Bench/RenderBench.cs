@@ -27,7 +27,7 @@ public static class RenderBench
             Console.Error.WriteLine($"render bench: {why}");
             return 2;
         }
-        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath() });
+        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath(), Shapes = Game.GameShapes.Library });
         // The ratio compares like with like: the board, the coins and a label.
         DemoScene.Build(scene, coins, full: args.Contains("--full"));
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = Path.GetTempPath() });
