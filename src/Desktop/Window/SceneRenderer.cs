@@ -12,6 +12,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly Shader _lit;
     private readonly Shader _litInstanced;
+    private readonly Shader _litStatic;
+    private readonly Locs _locsStatic;
+    private readonly StaticBatch _static;
     private Material _material;
     private Material _materialInstanced;
     private readonly Mesh[] _meshes;
@@ -77,6 +80,9 @@ internal sealed class SceneRenderer : IDisposable
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
         _locs = new Locs(_lit);
         _locsInstanced = new Locs(_litInstanced);
+        _litStatic = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.Fragment);
+        _locsStatic = new Locs(_litStatic);
+        _static = new StaticBatch(_litStatic);
         _atlas = new GlyphAtlas(fonts);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
@@ -93,7 +99,11 @@ internal sealed class SceneRenderer : IDisposable
         _meshes[(int)ShapePrimitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
     }
 
-    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault() && _litStatic.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Shapes of the cabinet drawn in the one merged call, and how often that mesh was made.</summary>
+    public int StaticShapes => _static.ShapeCount;
+    public int StaticRebuilds => _static.Rebuilds;
 
     public Mesh CoinMesh => _meshes[(int)ShapePrimitive.Coin];
     public Mesh BoxMesh => _meshes[(int)ShapePrimitive.Box];
@@ -117,8 +127,12 @@ internal sealed class SceneRenderer : IDisposable
         var eye = cam.Owner.Position;
         var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.fieldOfView, CameraProjection.Perspective);
         SetLights(registry, eye);
+        _static.Update(registry);
 
         Raylib.BeginMode3D(camera);
+        var calls = 0;
+        _static.Draw(ref calls);
+        LastDrawCalls += calls;
         _batchesUsed = 0;
         var visuals = registry.Visuals;
         for (var pass = 0; pass < 2; pass++)
@@ -126,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < visuals.Count; i++)
             {
                 var v = visuals[i];
-                if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy) continue;
+                if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy || (pass == 0 && _static.Contains(v))) continue;
                 var world = RenderRegistry.DrawMatrix(v.Owner, out var flash);
                 var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
                 if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
@@ -237,6 +251,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         Apply(_lit, _locs, eye, dir, color, ambient, points);
         Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points);
+        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points);
+        Raylib.SetShaderValue(_litStatic, _locsStatic.HasGlyph, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litStatic, _locsStatic.Flash, 0f, ShaderUniformDataType.Float);
     }
 
     private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points)
@@ -271,6 +288,13 @@ internal sealed class SceneRenderer : IDisposable
         SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
     }
 
+    /// <summary>Draws the merged cabinet as it was last made (for the benchmark's bare loop).</summary>
+    internal void DrawStatic()
+    {
+        var calls = 0;
+        _static.Draw(ref calls);
+    }
+
     /// <summary>Sets the plain shader's surface.</summary>
     internal void BindSurface(Vector4 color, float metallic) => SetSurface(_lit, _locs, color, metallic, 0f, 0f, false, default, default);
 
@@ -281,6 +305,8 @@ internal sealed class SceneRenderer : IDisposable
         _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_litInstanced);
+        _static.Dispose();
+        Raylib.UnloadShader(_litStatic);
         _atlas.Dispose();
     }
 }

@@ -26,6 +26,8 @@ public sealed class WindowOptions
     public ProgramSettings? Settings { get; init; }
     /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
     public bool RememberWindowSize { get; init; }
+    /// <summary>Play the background tune (off for benchmarks).</summary>
+    public bool Music { get; init; } = true;
     /// <summary>Key presses to see at given frames (--keys).</summary>
     public ScriptedKeys? Keys { get; init; }
 }
@@ -95,7 +97,10 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly HudLayout _hud;
+    private readonly FeelOverlay _feel;
     private readonly RaylibAudioOutput? _audio;
+    private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
     private readonly GamepadInput _pad;
     private bool _focused;
@@ -118,9 +123,12 @@ internal sealed class GameWindow : IDisposable
         _help = new HelpOverlay(_fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        _hud = new HudLayout(scene);
+        _feel = new FeelOverlay(scene, _fonts, _audio);
+        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
-        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
+        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -158,10 +166,13 @@ internal sealed class GameWindow : IDisposable
         _menu.Keys.NextFrame();
         ReadInput();
         _menu.Track();
+        _music?.Update(hold: _minimized);
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
+        _hud.Apply(screen);
         _scene.Frame(dt);
+        _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
@@ -243,6 +254,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
+        _feel.Draw(screen, _hud.Scale(screen));
         if (!_menu.Menu.IsOpen) _pad.DrawCursor();
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
@@ -269,7 +281,11 @@ internal sealed class GameWindow : IDisposable
         var img = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
-        if (ok) _scene.Log.Info($"screenshot saved: {path}");
+        if (ok)
+        {
+            _scene.Log.Info($"screenshot saved: {path}");
+            if (path != _options.ScreenshotPath) _feel.Notice(FeelOverlay.ScreenshotSaved);
+        }
         else _scene.Log.Error($"screenshot {path} cannot be written");
         return ok;
     }
@@ -277,6 +293,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _music?.Dispose();
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
