@@ -13,6 +13,7 @@ namespace CoinPusher.Bench;
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30]
+/// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type.)
 /// </summary>
 public static class PlayBench
 {
@@ -45,9 +46,10 @@ public static class PlayBench
         var dir = Directory.CreateTempSubdirectory("cp-play-").FullName;
         try
         {
+            using var sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC") != null ? new AllocationSampler() : null;
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = false });
             scene.Physics.MultiThreadOverride = multi;
-            if (deterministic) SetDeterministic(scene);
+            scene.Physics.Deterministic = deterministic;
             var autoplay = new Autoplay(seed);
             scene.AddSystem(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -66,6 +68,7 @@ public static class PlayBench
             var frameMs = new List<double>(frames);
             var bytes = new List<long>(frames);
             var sunk = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+            long awakeSum = 0, restingSum = 0;
             long onBoardSum = 0, stackedSum = 0, samples = 0;
             var maxOnBoard = 0;
             var gc0 = 0;
@@ -90,6 +93,8 @@ public static class PlayBench
                     frameMs.Add(ms);
                     physics.Add(scene.LastPhysicsTime.TotalMilliseconds);
                     bytes.Add(b1 - b0);
+                    awakeSum += scene.Physics.AwakeBodyCount;
+                    restingSum += scene.Physics.RestingCount;
                 }
                 if (track && f % 6 == 0)
                 {
@@ -131,6 +136,8 @@ public static class PlayBench
                 ["drops"] = stats.Drops,
                 ["presses"] = autoplay.Presses,
                 ["errors"] = scene.Log.ErrorCount,
+                ["awakeMean"] = bytes.Count > 0 ? Math.Round(awakeSum / (double)bytes.Count, 1) : 0,
+                ["restingMean"] = bytes.Count > 0 ? Math.Round(restingSum / (double)bytes.Count, 1) : 0,
                 ["physicsMedianMs"] = Math.Round(Percentile(physics, 0.5), 3),
                 ["physicsP99Ms"] = Math.Round(Percentile(physics, 0.99), 3),
                 ["frameMedianMs"] = Math.Round(Percentile(frameMs, 0.5), 3),
@@ -143,6 +150,7 @@ public static class PlayBench
                 ["wallSeconds"] = Math.Round(scene.Time.UnscaledNow, 1),
             };
             Console.WriteLine(JsonSerializer.Serialize(result));
+            sampler?.Report();
             scene.Log.Dispose();
             return 0;
         }
@@ -152,20 +160,38 @@ public static class PlayBench
         }
     }
 
-    /// <summary>Switches the scene's physics to its reproducible mode, where the build has one.</summary>
-    private static void SetDeterministic(Scene scene)
-    {
-        var p = scene.Physics.GetType().GetProperty("Deterministic");
-        if (p == null) throw new InvalidOperationException("this build's physics has no deterministic mode");
-        p.SetValue(scene.Physics, true);
-    }
-
     private static double Percentile(List<double> values, double q)
     {
         if (values.Count == 0) return 0;
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB), by type: where the bytes come from.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
+            lock (_byType) _byType[name] = _byType.GetValueOrDefault(name) + 1;
+        }
+
+        public void Report()
+        {
+            lock (_byType)
+                foreach (var kv in _byType.OrderByDescending(k => k.Value).Take(25)) Console.Error.WriteLine($"alloc sample {kv.Value,5} {kv.Key}");
+        }
     }
 
     /// <summary>Counts what each loss zone takes, by the zone's name.</summary>
