@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Simulation.SimulateCommandLine.Verb) return Simulation.Simulator.RunCommand(args[1..]);
         var options = CommandLine.Parse(args, out var error, out var helpShown);
         if (helpShown) return ExitOk;
         if (options == null)
@@ -71,14 +72,41 @@ public static class Program
 
     private static int RunWindowed(Scene scene, RunOptions options)
     {
-        if (options.Autoplay) scene.AddSystem(new Autoplay(options.Seed ?? 0));
+        Autoplay? autoplay = null;
+        if (options.Autoplay) scene.AddSystem(autoplay = new Autoplay(options.Seed ?? 0));
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
         {
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
+            Width = options.WindowSize?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? 720,
+            Settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log),
+            // A screenshot run is always the same window (1280 × 720 unless --window-size says).
+            RememberWindowSize = options.Screenshot == null && options.WindowSize == null,
+            Keys = options.Keys,
         });
+        if (options.ReportFile != null && rc != Window.WindowedRunner.ExitNoDisplay)
+        {
+            var result = new HeadlessResult
+            {
+                Frames = scene.Time.FrameCount,
+                GameSeconds = scene.Time.Now,
+                WallSeconds = started.Elapsed.TotalSeconds,
+                Presses = autoplay?.Presses ?? 0,
+            };
+            try
+            {
+                RunReport.Write(options.ReportFile, RunReport.Build(scene, result, options.Seed ?? 0));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"coin-pusher: report {options.ReportFile} cannot be written: {e.Message}");
+                rc = ExitFailure;
+            }
+        }
         scene.Log.Dispose();
         return rc;
     }

@@ -14,8 +14,20 @@ internal sealed class HelpOverlay
         ("1 · 3 · 5 · 10", "点击倍数按钮选择每炮价格"),
         ("F1 / ?", "显示或关闭帮助"),
         ("F12", "截图保存到数据文件夹"),
-        ("Esc", "保存并退出"),
+        ("Esc", "暂停菜单（设置、退出）"),
     ];
+
+    /// <summary>Shown below the keys while a gamepad is connected.</summary>
+    public static readonly (string Keys, string What)[] GamepadLines =
+    [
+        ("右扳机 / A", "发射福币（按住连发）"),
+        ("左摇杆", "瞄准炮台"),
+        ("LB / RB", "降低 / 提高每炮价格"),
+        ("右摇杆 + X", "移动光标，在投币区投币"),
+        ("Start / Back", "暂停菜单 / 帮助"),
+    ];
+
+    public const string GamepadTitle = "手柄";
 
     public const string Title = "操作说明";
     public const string Hint = "F1 / ? 帮助";
@@ -28,17 +40,29 @@ internal sealed class HelpOverlay
 
     public void Toggle() => Visible = !Visible;
 
+    public void Hide() => Visible = false;
+
+    /// <summary>A gamepad is connected: its controls are listed too.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Whether the small "F1 / ? 帮助" line shows while the help is closed (a program setting).</summary>
+    public bool ShowHint { get; set; } = true;
+
     public void Draw(Vector2 screen)
     {
         var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
         if (!Visible)
         {
-            var hp = 18f * s;
+            if (!ShowHint) return;
+            var hp = MathF.Max(12f, 18f * s);
             var w = _fonts.Measure(Hint, hp);
             _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
             return;
         }
-        var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - 210f * s, 660f * s, 420f * s);
+        var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 10f : 0f;
+        var ph = MathF.Min(MathF.Max(460f, 420f + extra), 700f);
+        // Controls on the left, the special coins' legend on the right.
+        var panel = new Rectangle(screen.X * 0.5f - 580f * s, screen.Y * 0.5f - ph * 0.5f * s, 1160f * s, ph * s);
         Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 225));
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
         var tp = 40f * s;
@@ -50,7 +74,40 @@ internal sealed class HelpOverlay
         {
             _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
             _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
-            y += 42f * s;
+            y += (GamepadConnected ? 36f : 42f) * s;
+        }
+        DrawLegend(new Vector2(panel.X + 680f * s, panel.Y + 84f * s), s);
+        if (!GamepadConnected) return;
+        y += 10f * s;
+        _fonts.Draw(GamepadTitle, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 215, 100, 255));
+        y += 40f * s;
+        foreach (var (keys, what) in GamepadLines)
+        {
+            _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
+            y += 36f * s;
+        }
+    }
+
+    public const string LegendTitle = "特殊币";
+
+    /// <summary>The special coins: the character on each, its name and what it does.</summary>
+    private void DrawLegend(Vector2 at, float s)
+    {
+        var hp = 26f * s;
+        _fonts.Draw(LegendTitle, at, hp, new Color(255, 215, 100, 255));
+        var lp = 20f * s;
+        var y = at.Y + 40f * s;
+        foreach (var c in FeelOverlay.Specials)
+        {
+            var centre = new Vector2(at.X + 16f * s, y + 15f * s);
+            Raylib.DrawCircleV(centre, 15f * s, c.Face);
+            Raylib.DrawRing(centre, 13f * s, 15f * s, 0, 360, 24, new Color(255, 240, 200, 200));
+            var gp = 18f * s;
+            _fonts.Draw(c.Icon, new Vector2(centre.X - _fonts.Measure(c.Icon, gp) * 0.5f, centre.Y - gp * 0.6f), gp, new Color(255, 255, 245, 255));
+            _fonts.Draw(c.Banner, new Vector2(at.X + 42f * s, y + 3f * s), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(c.What, new Vector2(at.X + 142f * s, y + 3f * s), lp, new Color(255, 245, 230, 255));
+            y += 38f * s;
         }
     }
 }
