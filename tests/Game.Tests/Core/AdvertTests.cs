@@ -302,7 +302,7 @@ public class AdvertTests
         o.Ads.Ready = ready;
         o.Ads.SecondsToReady = float.PositiveInfinity;
         var autoplay = new Autoplay(5);
-        o.F.Scene.AddInputSystem(autoplay);
+        o.F.Scene.AddSystemFirst(autoplay);
         o.Paused();
         var shows = o.Ads.Count("Show(rewardedVideo)");
         o.F.Run(1.8f, Dt); // real time goes on: a moment to read, then one click
