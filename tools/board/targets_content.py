@@ -1,0 +1,235 @@
+"""The lucky beasts and the swimming treasure targets: their templates, spawners, greetings,
+reward marker and exit effect. Called by make_scene.py.
+
+Where they fly (the camera stands at x = -13, y = 15 and looks along +x, 43 degrees down):
+- the beasts float in y 4..10, z -1..1 over "CreatJxsPoint", behind the god of wealth (x = -2.35)
+  and in front of the bridge;
+- the "YZ" targets glide at x = 4 (their code fixes it), y 3..8, z -7..6;
+- the "CS" targets drift at x = 3, y 3..7, z -8..8, a little in front of the "YZ" ones.
+Every target sits on physics layer 2, which ray casts skip, so none of them keeps a press from
+reaching the tap zone; lucky coins still hit them.
+"""
+
+TARGET_LAYER = 2
+CS_X = 3.0
+
+
+def _obj(name, position=None, rotation=None, scale=None, components=None, children=None, tag=None, layer=None):
+    o = {"name": name}
+    if tag is not None:
+        o["tag"] = tag
+    if layer is not None:
+        o["layer"] = layer
+    if position is not None:
+        o["position"] = position
+    if rotation is not None:
+        o["rotation"] = rotation
+    if scale is not None:
+        o["scale"] = scale
+    if components:
+        o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def _look(shape, size, color, metallic=0.0, emissive=0.0, glyph=None, glyph_color=None, center=None):
+    v = {"type": "ShapeVisual", "shape": shape, "size": size, "color": color, "metallic": metallic, "emissive": emissive}
+    if glyph:
+        v["glyph"] = glyph
+        v["glyphColor"] = glyph_color or "#b3141e"
+    if center:
+        v["center"] = center
+    return v
+
+
+def _part(name, shape, size, color, position=(0, 0, 0), rotation=None, metallic=0.0, emissive=0.0, glyph=None, glyph_color=None):
+    return _obj(name, position=list(position), rotation=rotation,
+                components=[_look(shape, size, color, metallic, emissive, glyph, glyph_color)])
+
+
+def _flying_body(collider_size):
+    """What every target needs to be hit and moved by code: a collider and a kinematic body."""
+    return [
+        {"type": "BoxCollider", "size": collider_size},
+        {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 5},
+        {"type": "AudioPlayer"},
+    ]
+
+
+# ---------------------------------------------------------------- the five beasts
+
+def _koi():
+    # A golden carp leaping, with a few gold coins about it.
+    return [
+        _part("Body", "Fish", [1.1, 1.2, 2.2], "#ffb81c", metallic=0.9, emissive=0.1),
+        _part("Belly", "Sphere", [0.7, 0.5, 1.2], "#fff0b0", position=(0, -0.25, 0.15), metallic=0.4),
+        _part("Fin", "Fish", [0.5, 0.5, 0.9], "#ff7a1a", position=(0, 0.55, -0.2), rotation=[-30, 0, 0], metallic=0.6),
+        _part("Coin1", "HoleCoin", [0.5, 0.06, 0.5], "#ffd34d", position=(0.2, -0.7, 0.8), rotation=[70, 0, 20], metallic=1.0),
+        _part("Coin2", "HoleCoin", [0.4, 0.06, 0.4], "#ffd34d", position=(-0.2, -0.85, -0.6), rotation=[60, 0, -15], metallic=1.0),
+    ]
+
+
+def _toad():
+    # The three-legged money toad sitting on a heap of coins, a coin in its mouth.
+    return [
+        _part("Heap", "Cylinder", [1.9, 0.35, 1.9], "#e0a526", position=(0, -0.75, 0), metallic=1.0),
+        _part("HeapTop", "Coin", [1.5, 0.12, 1.5], "#ffd34d", position=(0, -0.52, 0), metallic=1.0, glyph="财"),
+        _part("Body", "Toad", [1.9, 1.5, 1.8], "#d9a21b", position=(0, 0.2, 0), metallic=0.95, emissive=0.05),
+        _part("MouthCoin", "HoleCoin", [0.6, 0.08, 0.6], "#fff1a0", position=(0, 0.2, 0.95), rotation=[80, 0, 0], metallic=1.0, emissive=0.2),
+    ]
+
+
+def _turtle():
+    # A jade-green turtle with a golden shell carrying coins.
+    return [
+        _part("Body", "Turtle", [2.2, 1.3, 2.4], "#3c9a5f", metallic=0.3),
+        _part("Shell", "Sphere", [1.7, 0.9, 1.9], "#e8b830", position=(0, 0.15, 0), metallic=1.0, emissive=0.05),
+        _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0, 0.65, 0.2), rotation=[15, 0, 0], metallic=1.0),
+        _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(0.25, 0.6, -0.35), rotation=[-20, 0, 20], metallic=1.0),
+        _part("Coin3", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, 0.58, -0.3), rotation=[-15, 0, -25], metallic=1.0),
+    ]
+
+
+def _qilin():
+    # A golden qilin with a red mane standing on a cloud of fire, a halo behind it.
+    return [
+        _part("Halo", "JadeDisc", [2.6, 0.1, 2.6], "#ffdf6b", position=(0, 0.4, -0.6), rotation=[90, 0, 0], metallic=1.0, emissive=0.5),
+        _part("Body", "Qilin", [1.9, 2.0, 2.6], "#f2b81f", metallic=1.0, emissive=0.08),
+        _part("Mane", "Sphere", [0.7, 0.8, 0.6], "#d42020", position=(0, 0.45, 0.55), metallic=0.2),
+        _part("Flames", "Burst", [2.4, 0.6, 2.4], "#ff6a2a", position=(0, -0.85, 0), metallic=0.0, emissive=0.8),
+    ]
+
+
+def _dragon():
+    # The golden dragon, the rarest: long, bright, chasing a flaming pearl.
+    return [
+        _part("Body", "Dragon", [2.2, 2.0, 4.6], "#ffc21a", metallic=1.0, emissive=0.2),
+        _part("Whiskers", "Burst", [1.4, 0.3, 1.4], "#ffe9a0", position=(0, 0.3, 1.9), metallic=1.0, emissive=0.6),
+        _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#fff6d0", position=(0, 0.1, 3.0), metallic=0.2, emissive=0.9),
+        _part("PearlFire", "Burst", [1.6, 1.6, 1.6], "#ff5a1f", position=(0, 0.1, 3.0), emissive=1.0),
+    ]
+
+
+# tag, template name, the beast's parts, collider size, its sounds, and how much larger the rarer ones are
+# tag, the beast's parts, collider size, scale (the rarer the larger), height above the summoning point
+BEASTS = [
+    ("jy", _koi, [1.2, 1.6, 2.3], 1.0, 6.0),
+    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, 6.5),
+    ("jg", _turtle, [2.2, 1.5, 2.4], 1.1, 7.0),
+    ("jql", _qilin, [1.9, 2.3, 2.6], 1.2, 7.5),
+    ("jl", _dragon, [2.2, 2.0, 5.0], 1.25, 8.0),
+]
+
+
+def beast_templates(obj=None):
+    """The templates that GameManagerScript's jy, jcc, jg, jql and jl copy under "CreatJxsPoint"."""
+    t = []
+    for tag, parts, collider, scale, y in BEASTS:
+        name = "Beast_" + tag
+        comps = _flying_body(collider) + [
+            {"type": "Animator", "hitDuration": 0.35, "shakeDistance": 0.2, "deadDuration": 1.0, "spinTurns": 2, "sinkDepth": 0.5, "deadScale": 0.3},
+            {"type": "JiXiangShou", "hitaudio": "hit", "deadaudio": "catch"},
+        ]
+        # Beasts face the player across the board: their fronts (+z of the parts) turned to -x.
+        body = _obj("Look", rotation=[0, -90, 0], children=parts())
+        t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=[0, y, 0], scale=scale, components=comps, children=[body]))
+    return t
+
+
+# ---------------------------------------------------------------- the swimming targets
+
+def _yz_template(tag, name, shape, size, color, extra_parts, collider):
+    # The first child carries the look and the animator; the parent moves, turns and is hit.
+    body = _obj("Body", components=[
+        _look(shape, size, color, metallic=0.7, emissive=0.1),
+        {"type": "Animator", "hitDuration": 0.3, "shakeDistance": 0.15},
+    ], children=extra_parts)
+    return _obj(name, tag=tag, layer=TARGET_LAYER, position=[4, 3, 1],
+                components=_flying_body(collider) + [{"type": "YZ", "hitaudio": "hit", "deadaudio": "catch", "speed": 10, "rotatespeed": 6}],
+                children=[body])
+
+
+def yz_templates():
+    return [
+        _yz_template("YZyu", "SwimKoi", "Fish", [0.8, 0.9, 1.7], "#ff5a3c", [
+            _part("Spots", "Sphere", [0.55, 0.4, 0.7], "#fff7f0", position=(0, 0.25, 0.1), metallic=0.2),
+        ], [0.8, 1.0, 1.7]),
+        _yz_template("YZniu", "SwimDragon", "Dragon", [1.2, 1.1, 2.6], "#35c27a", [
+            _part("Pearl", "Sphere", [0.4, 0.4, 0.4], "#fff6d0", position=(0, 0.05, 1.55), emissive=0.9),
+        ], [1.1, 1.1, 2.6]),
+        _yz_template("YZhg", "SwimTurtle", "Turtle", [1.4, 0.8, 1.5], "#2e8c8c", [
+            _part("Shell", "Sphere", [1.05, 0.55, 1.15], "#d6a531", position=(0, 0.1, 0), metallic=1.0),
+        ], [1.4, 0.9, 1.5]),
+    ]
+
+
+# tag, template name, glyph, face colour, rim (glyph) colour
+CS_KINDS = [
+    ("CS1", "TreasureCai", "财", "#ffcf3a", "#b3141e"),
+    ("CS2", "TreasureShou", "寿", "#62d58f", "#0e5a32"),
+    ("CS3", "TreasureJi", "吉", "#ff5b5b", "#ffe9a0"),
+    ("CS4", "TreasureXin", "心", "#d07bff", "#4a1470"),
+    ("CS5", "TreasureFa", "发", "#ff9a2e", "#7a2a05"),
+]
+
+
+def cs_templates():
+    t = []
+    for i, (tag, name, glyph, face, rim) in enumerate(CS_KINDS):
+        # A big medallion facing the camera with a ring of rays behind it; no turning, so it stays readable.
+        look = _obj("Medallion", rotation=[0, 0, 47], components=[
+            _look("Coin", [1.5, 0.18, 1.5], face, metallic=0.9, emissive=0.15, glyph=glyph, glyph_color=rim)])
+        rays = _obj("Rays", rotation=[0, 0, 47], components=[
+            _look("Burst", [2.1, 0.2, 2.1], face, emissive=0.6)])
+        comps = _flying_body([0.5, 1.5, 1.5]) + [
+            {"type": "Animator", "hitDuration": 0.3, "shakeDistance": 0.15},
+            {"type": "wlCS", "hitaudio": "hit", "deadaudio": "catch"},
+        ]
+        # Spawned along the back row at staggered heights and places, so new ones do not sit on each other.
+        t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=[0, 3.5 + 0.7 * i, -6 + 3 * i], components=comps, children=[rays, look]))
+    return t
+
+
+def swimming_templates():
+    return yz_templates() + cs_templates()
+
+
+# ---------------------------------------------------------------- scene objects
+
+def scene_objects():
+    """The spawners, the reward marker with its point and the exit effect."""
+    yy = _obj("YYpoint", position=[4, 5, 0], components=[
+        {"type": "CreateYZ", "yz1": "template:SwimKoi", "yz2": "template:SwimDragon", "yz3": "template:SwimTurtle"}])
+    cs = _obj("CSpoint", position=[CS_X, 0, 0], components=[
+        {"type": "CreateWLCS", "cs1": "template:TreasureCai", "cs2": "template:TreasureShou", "cs3": "template:TreasureJi",
+         "cs4": "template:TreasureXin", "cs5": "template:TreasureFa", "point": "CSpoint"}])
+    # Reward markers appear over the front of the board, where the player looks when a beast is caught.
+    yb_point = _obj("YB_point", position=[-3.2, 3.2, 0])
+    # The marker and the exit effect are copied from these live objects; they wait out of sight.
+    yb = _obj("YB_jxs", position=[0, -40, 0], components=[
+        _look("Ingot", [2.4, 1.2, 1.4], "#ffcc33", metallic=1.0, emissive=0.25),
+        {"type": "Animator"},
+    ], children=[_part("Glow", "Burst", [3.4, 3.4, 3.4], "#fff1a8", emissive=0.8)])
+    fx = _obj("eixtfx", position=[0, -45, 0], components=[
+        _look("Burst", [3.0, 3.0, 3.0], "#ffe066", emissive=1.0),
+        {"type": "RetateFX"},
+    ])
+    return [yy, cs, yb_point, yb, fx]
+
+
+def canvas_children():
+    """The greeting templates: large and festive, the beasts' above the targets', so that two never cover each other."""
+    def greeting(name, anchor, font, color, lanes_go):
+        return _obj(name, components=[
+            {"type": "TextLabel", "text": "", "fontSize": font, "color": color, "alignment": "Center",
+             "anchorMin": anchor, "anchorMax": anchor, "offset": [0, 0], "size": [1000, font + 16]},
+            {"type": "WLCStext"},
+            {"type": "PopupFloat", "riseSpeed": 24, "fadePart": 0.35, "popScale": 0.4, "popTime": 0.25,
+             "staggerPixels": font + 14, "staggerWindow": 1.5, "staggerDirection": [0, lanes_go], "staggerBothWays": False},
+        ])
+    return [
+        # Greetings made together stack away from each other: the beasts' upwards, the targets' downwards.
+        greeting("JXSGXText", [0.5, 0.30], 60, "#ffe14d", -1),
+        greeting("WLCSText", [0.5, 0.47], 50, "#ff9ec7", 1),
+    ]
