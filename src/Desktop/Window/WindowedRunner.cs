@@ -97,6 +97,7 @@ internal sealed class GameWindow : IDisposable
     private readonly HelpOverlay _help;
     private readonly RaylibAudioOutput? _audio;
     private readonly PauseMenuHost _menu;
+    private readonly GamepadInput _pad;
     private bool _focused;
     private bool _minimized;
     private string? _pendingF12;
@@ -118,6 +119,7 @@ internal sealed class GameWindow : IDisposable
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _focused = Raylib.IsWindowFocused();
+        _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
     }
 
@@ -177,7 +179,9 @@ internal sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var input = _scene.Input;
-        if (!_menu.ReadInput(false, default))
+        _pad.Read();
+        _help.GamepadConnected = _pad.Connected;
+        if (!_menu.ReadInput(_pad.State.WasPressed(PadButton.Start), _pad.MenuMoves()))
         {
             // The menu has the keys and the mouse: the game sees nothing pressed.
             input.SetPointer(new Vector2(-1f, -1f), false);
@@ -200,10 +204,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
-        if (_menu.Keys.Pressed(KeyboardKey.F1)) _help.Toggle();
+        if (_menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();
         TakeF12Key();
+        // After the mouse and keys: the pad adds to what they hold.
+        _pad.Controls.Update(_scene);
     }
 
     private void TakeF12Key()
@@ -237,6 +243,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
+        if (!_menu.Menu.IsOpen) _pad.DrawCursor();
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;

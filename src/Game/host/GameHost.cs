@@ -51,6 +51,8 @@ public static class GameHost
         });
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
+        // The report's counters hear the balances from the first change on.
+        BoardStats.For(scene);
         return scene;
     }
 }

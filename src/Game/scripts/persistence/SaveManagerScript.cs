@@ -155,9 +155,12 @@ public sealed class SaveManagerScript : Component
             };
 
             var game = this.Need(gameManagerScript);
-            game.SetPlayerActualCoins(data.coin, true);
-            game.SetplayerXp(data.xp, true);
-            game.SetPlayerZQ(data.RMB, true);
+            using (game.Paying(PaySource.Restore))
+            {
+                game.SetPlayerActualCoins(data.coin, true);
+                game.SetplayerXp(data.xp, true);
+                game.SetPlayerZQ(data.RMB, true);
+            }
             CreateCoins(data.goCoinTag, data.goCoinPos);
             CreatePrizes(data.goPrizeTag, data.goPrizePos);
         }
