@@ -159,7 +159,7 @@ public sealed class JiXiangShou : Component
             marker.Position = at.Position;
 
             var game = this.Need(gameManagerScript);
-            using (TargetPayout.From(game, TargetPayout.Beasts, Owner.Position))
+            using (game.Paying(PaySource.Beast, Owner.Position))
             {
                 game.SetPlayerActualCoins(kind.Coins);
                 game.SetPlayerZQ(kind.Money);

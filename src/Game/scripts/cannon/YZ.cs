@@ -164,7 +164,7 @@ public sealed class YZ : Component
             TargetPopUps.ExitEffect(this, this.Need(eixtfx));
             Scene.SendMessage(this.NeedComponent<CreateYZ>(this.Need(crwlcs)).Owner, "csContchane", 1);
             var game = this.Need(gameManagerScript);
-            using (TargetPayout.From(game, TargetPayout.Targets, Owner.Position))
+            using (game.Paying(PaySource.Target, Owner.Position))
             {
                 game.SetPlayerActualCoins(kind.Coins);
                 game.SetPlayerZQ(kind.Money);

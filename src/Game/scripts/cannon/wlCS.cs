@@ -150,7 +150,7 @@ public sealed class wlCS : Component
             TargetPopUps.ExitEffect(this, this.Need(eixtfx));
             Scene.SendMessage(this.NeedComponent<CreateWLCS>(this.Need(crwlcs)).Owner, "csContchane", 1);
             var game = this.Need(gameManagerScript);
-            using (TargetPayout.From(game, TargetPayout.Targets, Owner.Position))
+            using (game.Paying(PaySource.Target, Owner.Position))
             {
                 game.SetPlayerActualCoins(kind.Coins);
                 game.SetPlayerZQ(kind.Money);
