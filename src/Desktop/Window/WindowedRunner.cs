@@ -26,6 +26,8 @@ public sealed class WindowOptions
     public ProgramSettings? Settings { get; init; }
     /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
     public bool RememberWindowSize { get; init; }
+    /// <summary>Play the background tune (off for benchmarks).</summary>
+    public bool Music { get; init; } = true;
     /// <summary>Key presses to see at given frames (--keys).</summary>
     public ScriptedKeys? Keys { get; init; }
 }
@@ -96,6 +98,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
     private readonly RaylibAudioOutput? _audio;
+    private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
     private readonly GamepadInput _pad;
     private bool _focused;
@@ -118,9 +121,10 @@ internal sealed class GameWindow : IDisposable
         _help = new HelpOverlay(_fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
-        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
+        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -158,6 +162,7 @@ internal sealed class GameWindow : IDisposable
         _menu.Keys.NextFrame();
         ReadInput();
         _menu.Track();
+        _music?.Update(hold: _minimized);
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
@@ -277,6 +282,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _music?.Dispose();
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();

@@ -63,7 +63,7 @@ public sealed class BoardStats : ISceneSystem
                 Drops++;
                 DropCost -= applied;
                 break;
-            case PaySource.Collector or PaySource.CollectorSpecial or PaySource.CollectorPrize:
+            case PaySource.Collector or PaySource.CollectorSpecial or PaySource.CollectorPrize or PaySource.Drop:
                 var tag = change.Piece?.Tag ?? "";
                 ScoredByTag[tag] = ScoredByTag.GetValueOrDefault(tag) + 1;
                 CreditedPoints += applied;

@@ -53,6 +53,7 @@ public static class GameHost
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
         // The report's counters hear the balances from the first change on.
         BoardStats.For(scene);
+        CannonStats.For(scene);
         return scene;
     }
 }

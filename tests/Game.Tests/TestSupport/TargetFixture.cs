@@ -64,6 +64,9 @@ public sealed class TargetFixture
             greeting.AddComponent<WLCStext>();
             f.Canvas.AttachForTest(greeting);
         }
+        var betLabel = new SceneObject("BetLabel");
+        Drop.BLshow = betLabel.AddComponent<TextLabel>();
+        f.Canvas.AttachForTest(betLabel);
         RewardMarker.AddComponent(new ShapeVisual { shape = ShapeKind.Ingot });
         ExitEffect.AddComponent<RetateFX>();
         foreach (var tag in BeastTags) Templates[tag] = Beast(tag);

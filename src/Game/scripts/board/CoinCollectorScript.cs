@@ -25,7 +25,9 @@ public sealed class CoinCollectorScript : Component
         var coin = other.GetComponent<CoinStandardScript>();
         if (coin != null)
         {
-            using (game.Paying(other.Tag == CoinsManagerScript.StandardTag ? PaySource.Collector : PaySource.CollectorSpecial, other))
+            var source = other.GetComponent<DroppedByGod>() != null ? PaySource.Drop
+                : other.Tag == CoinsManagerScript.StandardTag ? PaySource.Collector : PaySource.CollectorSpecial;
+            using (game.Paying(source, other))
             {
                 game.SetPlayerActualCoins(coin.GetPointValue());
                 game.SetplayerXP(coin.GetxpValue());
@@ -35,7 +37,7 @@ public sealed class CoinCollectorScript : Component
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize != null)
         {
-            using (game.Paying(PaySource.CollectorPrize, other))
+            using (game.Paying(other.GetComponent<DroppedByGod>() != null ? PaySource.Drop : PaySource.CollectorPrize, other))
             {
                 game.SetPlayerActualCoins(prize.GetPointValue());
                 game.SetplayerXP(prize.GetxpValue());
