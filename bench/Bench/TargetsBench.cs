@@ -88,6 +88,9 @@ public static class TargetsBench
         /// <summary>Hold the fire button (off for screenshots of the targets at rest).</summary>
         public bool Fire { get; set; } = true;
 
+        /// <summary>Put back any beast or target that left.</summary>
+        public bool KeepFull { get; set; } = true;
+
         public void OnFrameBegin(Scene scene)
         {
             scene.Input.SetButton("Fire1", Fire);
@@ -100,7 +103,7 @@ public static class TargetsBench
                 var tilt = MathF.Sin(t * 0.53f) * -16f;
                 _pivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, tilt * MathF.PI / 180f);
             }
-            if (board.Targets) TopUp(scene);
+            if (board.Targets && KeepFull) TopUp(scene);
         }
 
         private void TopUp(Scene scene)
@@ -184,6 +187,45 @@ public static class TargetsBench
             HoldFire(board.Scene);
             for (var i = 0; i < 240; i++) board.Scene.Frame(1 / 60f);
             WindowedRunner.Run(board.Scene, new WindowOptions { Frames = 30, ScreenshotPath = Path.Combine(outDir, "targets.png"), DataFolder = board.Dir });
+        }
+        // Each kind side by side at the height where it is seen best, to compare them.
+        using (var board = Build(true))
+        {
+            var scene = board.Scene;
+            HoldFire(scene);
+            scene.GetSystem<Gunner>()!.KeepFull = false;
+            for (var i = 0; i < 2; i++) scene.Frame(1 / 60f);
+            var all = scene.AllObjects().ToList();
+            var z = -6f;
+            foreach (var b in all.Where(o => o.GetComponent<JiXiangShou>() != null).OrderBy(o => Array.IndexOf(BeastFields, o.Tag)))
+            {
+                b.Position = new Vector3(b.Position.X, 7f, z);
+                z += 3f;
+            }
+            foreach (var o in all.Where(o => o.GetComponent<YZ>() != null || o.GetComponent<wlCS>() != null)) scene.RemoveNow(o);
+            WindowedRunner.Run(scene, new WindowOptions { Frames = 2, ScreenshotPath = Path.Combine(outDir, "beasts.png"), DataFolder = board.Dir });
+        }
+        using (var board = Build(true))
+        {
+            var scene = board.Scene;
+            HoldFire(scene);
+            scene.GetSystem<Gunner>()!.KeepFull = false;
+            for (var i = 0; i < 2; i++) scene.Frame(1 / 60f);
+            var all = scene.AllObjects().ToList();
+            foreach (var o in all.Where(o => o.GetComponent<JiXiangShou>() != null)) scene.RemoveNow(o);
+            var yz = all.Where(o => o.GetComponent<YZ>() != null).GroupBy(o => o.Tag).Select(g => g.First()).ToList();
+            foreach (var o in all.Where(o => o.GetComponent<YZ>() != null).Except(yz)) scene.RemoveNow(o);
+            for (var i = 0; i < yz.Count; i++) yz[i].Position = new Vector3(4f, 7.5f, -4f + 4f * i);
+            var cs = all.Where(o => o.GetComponent<wlCS>() != null).ToList();
+            foreach (var o in cs) scene.RemoveNow(o);
+            var spawner = scene.FindByName("CSpoint")!.GetComponent<CreateWLCS>()!;
+            SceneObject[] kinds = [spawner.cs1!, spawner.cs2!, spawner.cs3!, spawner.cs4!, spawner.cs5!];
+            for (var i = 0; i < 5; i++)
+            {
+                var c = scene.Copy(kinds[i], spawner.point!);
+                c.Position = new Vector3(c.Position.X, 4.5f, -6f + 3f * i);
+            }
+            WindowedRunner.Run(scene, new WindowOptions { Frames = 2, ScreenshotPath = Path.Combine(outDir, "swimmers.png"), DataFolder = board.Dir });
         }
         // Catches made together: two beasts, a "YZ" and two "CS" targets.
         using (var board = Build(true))

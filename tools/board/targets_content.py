@@ -60,80 +60,79 @@ def _flying_body(collider_size):
 # ---------------------------------------------------------------- the five beasts
 
 def _koi():
-    # A golden carp leaping, with a few gold coins about it.
-    return [
-        _part("Body", "Fish", [1.1, 1.2, 2.2], "#ffb81c", metallic=0.9, emissive=0.1),
-        _part("Belly", "Sphere", [0.7, 0.5, 1.2], "#fff0b0", position=(0, -0.25, 0.15), metallic=0.4),
-        _part("Fin", "Fish", [0.5, 0.5, 0.9], "#ff7a1a", position=(0, 0.55, -0.2), rotation=[-30, 0, 0], metallic=0.6),
-        _part("Coin1", "HoleCoin", [0.5, 0.06, 0.5], "#ffd34d", position=(0.2, -0.7, 0.8), rotation=[70, 0, 20], metallic=1.0),
-        _part("Coin2", "HoleCoin", [0.4, 0.06, 0.4], "#ffd34d", position=(-0.2, -0.85, -0.6), rotation=[60, 0, -15], metallic=1.0),
-    ]
+    # A golden carp leaping out of a splash of coins, seen from its side.
+    return _obj("Leap", rotation=[-25, 0, 0], children=[
+        _part("Body", "Fish", [1.3, 1.5, 2.8], "#ffb000", metallic=0.95, emissive=0.08),
+        _part("Belly", "Sphere", [0.9, 0.6, 1.5], "#fff0b0", position=(0, -0.3, 0.2), metallic=0.4),
+        _part("Tail", "Burst", [1.0, 0.2, 1.0], "#ff6a1a", position=(0, 0.1, -1.45), rotation=[0, 0, 90], emissive=0.3),
+        _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0.3, -0.9, 0.9), rotation=[70, 0, 20], metallic=1.0),
+        _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, -1.0, -0.5), rotation=[60, 0, -15], metallic=1.0),
+    ])
 
 
 def _toad():
-    # The three-legged money toad sitting on a heap of coins, a coin in its mouth.
-    return [
+    # The three-legged money toad sitting on a heap of coins, a coin in its mouth, facing the player.
+    return _obj("Face", rotation=[0, -90, 0], children=[
         _part("Heap", "Cylinder", [1.9, 0.35, 1.9], "#e0a526", position=(0, -0.75, 0), metallic=1.0),
         _part("HeapTop", "Coin", [1.5, 0.12, 1.5], "#ffd34d", position=(0, -0.52, 0), metallic=1.0, glyph="财"),
         _part("Body", "Toad", [1.9, 1.5, 1.8], "#d9a21b", position=(0, 0.2, 0), metallic=0.95, emissive=0.05),
         _part("MouthCoin", "HoleCoin", [0.6, 0.08, 0.6], "#fff1a0", position=(0, 0.2, 0.95), rotation=[80, 0, 0], metallic=1.0, emissive=0.2),
-    ]
+    ])
 
 
 def _turtle():
-    # A jade-green turtle with a golden shell carrying coins.
-    return [
+    # A jade-green turtle with a golden shell carrying coins, turned a little to show its head.
+    return _obj("Face", rotation=[0, -60, 0], children=[
         _part("Body", "Turtle", [2.2, 1.3, 2.4], "#3c9a5f", metallic=0.3),
         _part("Shell", "Sphere", [1.7, 0.9, 1.9], "#e8b830", position=(0, 0.15, 0), metallic=1.0, emissive=0.05),
         _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0, 0.65, 0.2), rotation=[15, 0, 0], metallic=1.0),
         _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(0.25, 0.6, -0.35), rotation=[-20, 0, 20], metallic=1.0),
         _part("Coin3", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, 0.58, -0.3), rotation=[-15, 0, -25], metallic=1.0),
-    ]
+    ])
 
 
 def _qilin():
-    # A golden qilin with a red mane standing on a cloud of fire, a halo behind it.
-    return [
-        _part("Halo", "JadeDisc", [2.6, 0.1, 2.6], "#ffdf6b", position=(0, 0.4, -0.6), rotation=[90, 0, 0], metallic=1.0, emissive=0.5),
-        _part("Body", "Qilin", [1.9, 2.0, 2.6], "#f2b81f", metallic=1.0, emissive=0.08),
-        _part("Mane", "Sphere", [0.7, 0.8, 0.6], "#d42020", position=(0, 0.45, 0.55), metallic=0.2),
-        _part("Flames", "Burst", [2.4, 0.6, 2.4], "#ff6a2a", position=(0, -0.85, 0), metallic=0.0, emissive=0.8),
-    ]
+    # A golden qilin with a red mane striding on a ring of fire, seen three-quarters.
+    return _obj("Stride", rotation=[0, -135, 0], children=[
+        _part("Ring", "JadeDisc", [2.8, 0.12, 2.8], "#ffdf6b", position=(0, -1.05, 0), metallic=1.0, emissive=0.35),
+        _part("Body", "Qilin", [2.0, 2.2, 2.8], "#e8a818", metallic=1.0, emissive=0.05),
+        _part("Mane", "Sphere", [0.75, 0.85, 0.6], "#d42020", position=(0, 0.5, 0.6), metallic=0.2),
+        _part("Flames", "Burst", [2.4, 0.4, 2.4], "#ff6a2a", position=(0, -1.0, 0), emissive=0.6),
+    ])
 
 
 def _dragon():
-    # The golden dragon, the rarest: long, bright, chasing a flaming pearl.
-    return [
-        _part("Body", "Dragon", [2.2, 2.0, 4.6], "#ffc21a", metallic=1.0, emissive=0.2),
-        _part("Whiskers", "Burst", [1.4, 0.3, 1.4], "#ffe9a0", position=(0, 0.3, 1.9), metallic=1.0, emissive=0.6),
-        _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#fff6d0", position=(0, 0.1, 3.0), metallic=0.2, emissive=0.9),
-        _part("PearlFire", "Burst", [1.6, 1.6, 1.6], "#ff5a1f", position=(0, 0.1, 3.0), emissive=1.0),
-    ]
+    # The golden dragon, the rarest and largest: long, in profile, chasing a flaming pearl.
+    return _obj("Chase", rotation=[0, 0, 0], children=[
+        _part("Body", "Dragon", [2.4, 2.2, 5.2], "#e0a000", metallic=1.0, emissive=0.04),
+        _part("Mane", "Burst", [1.2, 0.25, 1.2], "#d42020", position=(0, 0.55, 1.2), rotation=[0, 0, 90], emissive=0.2),
+        _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#ffe680", position=(0, 0.2, 3.3), metallic=0.3, emissive=0.7),
+        _part("PearlFire", "Burst", [1.7, 1.7, 1.7], "#ff5a1f", position=(0, 0.2, 3.3), emissive=0.5),
+    ])
 
 
 # tag, template name, the beast's parts, collider size, its sounds, and how much larger the rarer ones are
-# tag, the beast's parts, collider size, scale (the rarer the larger), height above the summoning point
+# tag, the beast's look, collider size, scale (the rarer the larger), place above the summoning
+# point (each a little apart in depth, so that two beasts out together pass by each other)
 BEASTS = [
-    ("jy", _koi, [1.2, 1.6, 2.3], 1.0, 6.0),
-    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, 6.5),
-    ("jg", _turtle, [2.2, 1.5, 2.4], 1.1, 7.0),
-    ("jql", _qilin, [1.9, 2.3, 2.6], 1.2, 7.5),
-    ("jl", _dragon, [2.2, 2.0, 5.0], 1.25, 8.0),
+    ("jy", _koi, [1.4, 2.0, 3.0], 1.0, [-0.6, 6.0, 0]),
+    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, [0.3, 6.5, 0]),
+    ("jg", _turtle, [2.3, 1.5, 2.3], 1.1, [-0.3, 7.0, 0]),
+    ("jql", _qilin, [2.6, 2.4, 2.6], 1.2, [0.6, 7.5, 0]),
+    ("jl", _dragon, [2.4, 2.2, 6.0], 1.3, [0.0, 8.0, 0]),
 ]
 
 
 def beast_templates(obj=None):
     """The templates that GameManagerScript's jy, jcc, jg, jql and jl copy under "CreatJxsPoint"."""
     t = []
-    for tag, parts, collider, scale, y in BEASTS:
+    for tag, look, collider, scale, at in BEASTS:
         name = "Beast_" + tag
         comps = _flying_body(collider) + [
             {"type": "Animator", "hitDuration": 0.35, "shakeDistance": 0.2, "deadDuration": 1.0, "spinTurns": 2, "sinkDepth": 0.5, "deadScale": 0.3},
             {"type": "JiXiangShou", "hitaudio": "hit", "deadaudio": "catch"},
         ]
-        # Beasts face the player across the board: their fronts (+z of the parts) turned to -x.
-        body = _obj("Look", rotation=[0, -90, 0], children=parts())
-        t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=[0, y, 0], scale=scale, components=comps, children=[body]))
+        t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=at, scale=scale, components=comps, children=[look()]))
     return t
 
 
@@ -152,15 +151,15 @@ def _yz_template(tag, name, shape, size, color, extra_parts, collider):
 
 def yz_templates():
     return [
-        _yz_template("YZyu", "SwimKoi", "Fish", [0.8, 0.9, 1.7], "#ff5a3c", [
-            _part("Spots", "Sphere", [0.55, 0.4, 0.7], "#fff7f0", position=(0, 0.25, 0.1), metallic=0.2),
-        ], [0.8, 1.0, 1.7]),
-        _yz_template("YZniu", "SwimDragon", "Dragon", [1.2, 1.1, 2.6], "#35c27a", [
-            _part("Pearl", "Sphere", [0.4, 0.4, 0.4], "#fff6d0", position=(0, 0.05, 1.55), emissive=0.9),
-        ], [1.1, 1.1, 2.6]),
-        _yz_template("YZhg", "SwimTurtle", "Turtle", [1.4, 0.8, 1.5], "#2e8c8c", [
-            _part("Shell", "Sphere", [1.05, 0.55, 1.15], "#d6a531", position=(0, 0.1, 0), metallic=1.0),
-        ], [1.4, 0.9, 1.5]),
+        _yz_template("YZyu", "SwimKoi", "Fish", [1.2, 1.4, 2.6], "#ff4a2c", [
+            _part("Spots", "Sphere", [0.8, 0.6, 1.0], "#fff7f0", position=(0, 0.35, 0.15), metallic=0.2),
+        ], [1.2, 1.5, 2.6]),
+        _yz_template("YZniu", "SwimDragon", "Dragon", [1.8, 1.6, 3.8], "#2fbf74", [
+            _part("Pearl", "Sphere", [0.55, 0.55, 0.55], "#fff6d0", position=(0, 0.1, 2.2), emissive=0.8),
+        ], [1.7, 1.6, 3.8]),
+        _yz_template("YZhg", "SwimTurtle", "Turtle", [2.0, 1.2, 2.2], "#2e8c8c", [
+            _part("Shell", "Sphere", [1.5, 0.8, 1.65], "#d6a531", position=(0, 0.15, 0), metallic=1.0),
+        ], [2.0, 1.3, 2.2]),
     ]
 
 
@@ -179,10 +178,10 @@ def cs_templates():
     for i, (tag, name, glyph, face, rim) in enumerate(CS_KINDS):
         # A big medallion facing the camera with a ring of rays behind it; no turning, so it stays readable.
         look = _obj("Medallion", rotation=[0, 0, 47], components=[
-            _look("Coin", [1.5, 0.18, 1.5], face, metallic=0.9, emissive=0.15, glyph=glyph, glyph_color=rim)])
+            _look("Coin", [1.9, 0.22, 1.9], face, metallic=0.9, emissive=0.15, glyph=glyph, glyph_color=rim)])
         rays = _obj("Rays", rotation=[0, 0, 47], components=[
-            _look("Burst", [2.1, 0.2, 2.1], face, emissive=0.6)])
-        comps = _flying_body([0.5, 1.5, 1.5]) + [
+            _look("Burst", [2.7, 0.2, 2.7], face, emissive=0.5)])
+        comps = _flying_body([0.6, 1.9, 1.9]) + [
             {"type": "Animator", "hitDuration": 0.3, "shakeDistance": 0.15},
             {"type": "wlCS", "hitaudio": "hit", "deadaudio": "catch"},
         ]
@@ -205,12 +204,12 @@ def scene_objects():
         {"type": "CreateWLCS", "cs1": "template:TreasureCai", "cs2": "template:TreasureShou", "cs3": "template:TreasureJi",
          "cs4": "template:TreasureXin", "cs5": "template:TreasureFa", "point": "CSpoint"}])
     # Reward markers appear over the front of the board, where the player looks when a beast is caught.
-    yb_point = _obj("YB_point", position=[-3.2, 3.2, 0])
+    yb_point = _obj("YB_point", position=[-3.4, 3.0, -3.6])
     # The marker and the exit effect are copied from these live objects; they wait out of sight.
     yb = _obj("YB_jxs", position=[0, -40, 0], components=[
         _look("Ingot", [2.4, 1.2, 1.4], "#ffcc33", metallic=1.0, emissive=0.25),
         {"type": "Animator"},
-    ], children=[_part("Glow", "Burst", [3.4, 3.4, 3.4], "#fff1a8", emissive=0.8)])
+    ], children=[_part("Glow", "Burst", [2.8, 2.8, 2.8], "#ffc94a", emissive=0.45)])
     fx = _obj("eixtfx", position=[0, -45, 0], components=[
         _look("Burst", [3.0, 3.0, 3.0], "#ffe066", emissive=1.0),
         {"type": "RetateFX"},
@@ -219,17 +218,20 @@ def scene_objects():
 
 
 def canvas_children():
-    """The greeting templates: large and festive, the beasts' above the targets', so that two never cover each other."""
-    def greeting(name, anchor, font, color, lanes_go):
+    """The greeting templates: large festive banners, the beasts' above the targets', so that two never cover each other."""
+    def greeting(name, anchor, font, color, banner_width, lanes_go):
+        placed = {"anchorMin": anchor, "anchorMax": anchor, "offset": [0, 0]}
         return _obj(name, components=[
-            {"type": "TextLabel", "text": "", "fontSize": font, "color": color, "alignment": "Center",
-             "anchorMin": anchor, "anchorMax": anchor, "offset": [0, 0], "size": [1000, font + 16]},
+            dict({"type": "UiImage", "color": "#a80d16d0", "shape": "Rounded", "borderColor": "#ffd24a", "borderWidth": 3,
+                  "size": [banner_width, font + 22]}, **placed),
+            dict({"type": "TextLabel", "text": "", "fontSize": font, "color": color, "alignment": "Center",
+                  "size": [banner_width, font + 16]}, **placed),
             {"type": "WLCStext"},
-            {"type": "PopupFloat", "riseSpeed": 24, "fadePart": 0.35, "popScale": 0.4, "popTime": 0.25,
-             "staggerPixels": font + 14, "staggerWindow": 1.5, "staggerDirection": [0, lanes_go], "staggerBothWays": False},
+            {"type": "PopupFloat", "riseSpeed": 20, "fadePart": 0.3, "popScale": 0.4, "popTime": 0.25,
+             "staggerPixels": font + 30, "staggerWindow": 1.5, "staggerDirection": [0, lanes_go], "staggerBothWays": False},
         ])
     return [
         # Greetings made together stack away from each other: the beasts' upwards, the targets' downwards.
-        greeting("JXSGXText", [0.5, 0.30], 60, "#ffe14d", -1),
-        greeting("WLCSText", [0.5, 0.47], 50, "#ff9ec7", 1),
+        greeting("JXSGXText", [0.5, 0.32], 50, "#ffe14d", 680, -1),
+        greeting("WLCSText", [0.5, 0.47], 46, "#fff1b8", 420, 1),
     ]
