@@ -67,7 +67,7 @@ public sealed class TargetFixture
         var betLabel = new SceneObject("BetLabel");
         Drop.BLshow = betLabel.AddComponent<TextLabel>();
         f.Canvas.AttachForTest(betLabel);
-        RewardMarker.AddComponent(new ShapeVisual { shape = ShapeKind.Ingot });
+        RewardMarker.AddComponent(new ShapeVisual { shape = GameShapes.Ingot });
         ExitEffect.AddComponent<RetateFX>();
         foreach (var tag in BeastTags) Templates[tag] = Beast(tag);
         foreach (var tag in YzTags) Templates[tag] = Yz(tag);
@@ -90,7 +90,7 @@ public sealed class TargetFixture
     public SceneObject Beast(string tag, string? name = null)
     {
         var o = new SceneObject(name ?? "Beast_" + tag) { Tag = tag, LocalPosition = new Vector3(0f, 6f, 0f) };
-        o.AddComponent(new ShapeVisual { shape = ShapeKind.Fish });
+        o.AddComponent(new ShapeVisual { shape = GameShapes.Fish });
         o.AddComponent<AudioPlayer>();
         o.AddComponent<Animator>();
         o.AddComponent(new JiXiangShou { hitaudio = HitClip, deadaudio = CatchClip });
@@ -104,7 +104,7 @@ public sealed class TargetFixture
         o.AddComponent<AudioPlayer>();
         o.AddComponent(new YZ { hitaudio = HitClip, deadaudio = CatchClip });
         var body = new SceneObject("Body");
-        body.AddComponent(new ShapeVisual { shape = ShapeKind.Fish });
+        body.AddComponent(new ShapeVisual { shape = GameShapes.Fish });
         body.AddComponent<Animator>();
         o.AttachForTest(body);
         return o;
