@@ -25,13 +25,13 @@ public sealed class AdvertOfferPanel : Component
     /// <summary>Whether the panel is up in this frame.</summary>
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _game = Scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
         Refresh();
     }
 
-    protected internal override void OnFrame() => Refresh();
+    protected override void OnFrame() => Refresh();
 
     private void Refresh()
     {

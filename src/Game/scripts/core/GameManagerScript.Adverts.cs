@@ -14,10 +14,11 @@ public sealed partial class GameManagerScript
     private int advertCloses;
 
     /// <summary>The game is paused by an offer that no result or "Close" has ended yet.</summary>
-    internal bool AdvertOfferStands => offerStands;
-    internal int AdvertOffers => advertOffers;
-    internal int AdvertCloses => advertCloses;
-    internal string AdvertPlacement => myPlacementId;
+    public bool AdvertOfferStands => offerStands;
+    /// <summary>Offers made, and "Close" clicks that ended one (for the report).</summary>
+    public int AdvertOffers => advertOffers;
+    public int AdvertCloses => advertCloses;
+    public string AdvertPlacement => myPlacementId;
 
     /// <summary>At the end of every cast: a price the wallet cannot pay pauses the game and offers an advert, once per guard.</summary>
     partial void CheckOutOfCoins()
@@ -85,5 +86,5 @@ public sealed partial class GameManagerScript
         offerStands = false;
     }
 
-    protected internal override void OnDestroy() => Advertising.For(Scene).RemoveListener(this);
+    protected override void OnDestroy() => Advertising.For(Scene).RemoveListener(this);
 }
