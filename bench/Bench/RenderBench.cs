@@ -32,7 +32,7 @@ public static class RenderBench
             return 2;
         }
         if (args.Contains("--real")) return RunReal(coins, frames, rounds, shot);
-        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath() });
+        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath(), Shapes = Game.GameShapes.Library });
         // The ratio compares like with like: the board, the coins and a label.
         DemoScene.Build(scene, coins, full: args.Contains("--full"));
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = Path.GetTempPath() });

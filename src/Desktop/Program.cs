@@ -1,3 +1,4 @@
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Desktop.Cli;
 using CoinPusher.Desktop.Headless;
 using CoinPusher.Engine;
@@ -43,6 +44,9 @@ public static class Program
             return ExitFailure;
         }
 
+        // Before the first frame: the game's start hook initialises it.
+        scene.AddSystem(new LocalAdvertisingService(options.Ads ?? (options.Headless ? AdvertScript.Finish : AdvertScript.Player), scene.Log));
+
         if (options.Headless)
         {
             var seed = options.Seed ?? 0;
@@ -74,7 +78,7 @@ public static class Program
     private static int RunWindowed(Scene scene, RunOptions options)
     {
         Autoplay? autoplay = null;
-        if (options.Autoplay) scene.AddSystem(autoplay = new Autoplay(options.Seed ?? 0));
+        if (options.Autoplay) scene.AddSystemFirst(autoplay = new Autoplay(options.Seed ?? 0));
         var started = System.Diagnostics.Stopwatch.StartNew();
         var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
         {

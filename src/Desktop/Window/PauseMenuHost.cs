@@ -51,6 +51,10 @@ internal sealed class PauseMenuHost
     public bool ReadInput(bool gamepadStart, in MenuInput gamepad)
     {
         var wasOpen = Menu.IsOpen;
+        var before = Snapshot();
+        // F11 or Alt+Enter: full screen or back, from anywhere (stored like the menu's switch).
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Keys.Pressed(KeyboardKey.F11) || (alt && Keys.Pressed(KeyboardKey.Enter))) Settings.SetFullscreen(!Settings.Fullscreen);
         if (Keys.Pressed(KeyboardKey.Escape))
         {
             // Esc closes the help first; the menu opens on the next Esc.
@@ -70,7 +74,7 @@ internal sealed class PauseMenuHost
             input.Down |= Keys.Pressed(KeyboardKey.Down) || Keys.Pressed(KeyboardKey.S);
             input.Left |= Keys.Pressed(KeyboardKey.Left) || Keys.Pressed(KeyboardKey.A);
             input.Right |= Keys.Pressed(KeyboardKey.Right) || Keys.Pressed(KeyboardKey.D);
-            input.Confirm |= Keys.Pressed(KeyboardKey.Enter) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space);
+            input.Confirm |= (Keys.Pressed(KeyboardKey.Enter) && !alt) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space);
             input.Back |= Keys.Pressed(KeyboardKey.Backspace);
             input.Pointer = mouse;
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -79,6 +83,7 @@ internal sealed class PauseMenuHost
             Menu.Update(input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         _lastMouse = Raylib.GetMousePosition();
+        if (Snapshot() != before) Tick();
         // A mouse button held when the menu closes (the click on "继续游戏") is not a press on the board.
         if (wasOpen || Menu.IsOpen) PointerBlocked = true;
         else if (!Raylib.IsMouseButtonDown(MouseButton.Left)) PointerBlocked = false;
@@ -91,6 +96,8 @@ internal sealed class PauseMenuHost
     /// <summary>Per frame: remembers a windowed size once it has settled for half a second.</summary>
     public void Track()
     {
+        // Minimised, the game waits in the menu rather than playing on unseen.
+        if (Raylib.IsWindowMinimized() && !Menu.IsOpen) Menu.Open();
         if (!_rememberSize) return;
         var now = _scene.Time.UnscaledNow;
         if (Raylib.IsWindowResized() && !Settings.Fullscreen && !Raylib.IsWindowMaximized()
@@ -111,6 +118,21 @@ internal sealed class PauseMenuHost
     }
 
     public void Draw(FontSet fonts, Vector2 screen) => Menu.Draw(fonts, screen);
+
+    private (PauseMenu.Page, int, int, int, int, bool, bool, bool, bool, bool) Snapshot()
+    {
+        var s = Settings;
+        return (Menu.Current, Menu.SelectedIndex, s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Mute, s.Fullscreen, s.VSync, s.Multisampling, s.HelpHint);
+    }
+
+    // The game's own click, under the effects volume, for every move in the menu.
+    private readonly AudioPlayer _tickPlayer = new();
+    private readonly AudioClip? _tick = CoinPusher.Game.GameSounds.Library.Find(CoinPusher.Game.GameSounds.Click);
+
+    private void Tick()
+    {
+        if (_audio != null && _tick != null) _audio.Play(_tickPlayer, _tick);
+    }
 
     private void Apply(bool initial)
     {

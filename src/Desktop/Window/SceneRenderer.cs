@@ -91,12 +91,12 @@ internal sealed class SceneRenderer : IDisposable
         _materialInstanced.Shader = _litInstanced;
         _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
         _meshes = new Mesh[6];
-        _meshes[(int)Primitive.Coin] = MeshBuilder.Coin().Upload();
-        _meshes[(int)Primitive.Box] = MeshBuilder.Box().Upload();
-        _meshes[(int)Primitive.Cylinder] = MeshBuilder.Cylinder().Upload();
-        _meshes[(int)Primitive.Sphere] = MeshBuilder.Sphere().Upload();
-        _meshes[(int)Primitive.Cone] = MeshBuilder.Cone().Upload();
-        _meshes[(int)Primitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
+        _meshes[(int)ShapePrimitive.Coin] = MeshBuilder.Coin().Upload();
+        _meshes[(int)ShapePrimitive.Box] = MeshBuilder.Box().Upload();
+        _meshes[(int)ShapePrimitive.Cylinder] = MeshBuilder.Cylinder().Upload();
+        _meshes[(int)ShapePrimitive.Sphere] = MeshBuilder.Sphere().Upload();
+        _meshes[(int)ShapePrimitive.Cone] = MeshBuilder.Cone().Upload();
+        _meshes[(int)ShapePrimitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
     }
 
     public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault() && _litStatic.Id != Rlgl.GetShaderIdDefault();
@@ -105,19 +105,22 @@ internal sealed class SceneRenderer : IDisposable
     public int StaticShapes => _static.ShapeCount;
     public int StaticRebuilds => _static.Rebuilds;
 
-    public Mesh CoinMesh => _meshes[(int)Primitive.Coin];
-    public Mesh BoxMesh => _meshes[(int)Primitive.Box];
+    public Mesh CoinMesh => _meshes[(int)ShapePrimitive.Coin];
+    public Mesh BoxMesh => _meshes[(int)ShapePrimitive.Box];
     public Material InstancedMaterial => _materialInstanced;
     public Material Material => _material;
 
     /// <summary>Before <c>BeginDrawing</c>: renders coin glyphs that were asked for.</summary>
     public void Prepare() => _atlas.Flush();
 
+    private ShapeLibrary _shapes = new();
+
     /// <summary>Draws the scene's shapes; inside <c>BeginDrawing</c>, after the background is cleared.</summary>
     public void Draw(Scene scene, float width, float height)
     {
         LastDrawCalls = 0;
         LastInstanced = 0;
+        _shapes = scene.Shapes;
         var cam = scene.MainCamera;
         var registry = scene.GetSystem<RenderRegistry>();
         if (cam == null || !cam.HasOwnerInScene() || registry == null) return;
@@ -177,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0) continue;
             SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
-            Raylib.DrawMeshInstanced(_meshes[(int)Primitive.Coin], _materialInstanced, b.Transforms, b.Count);
+            Raylib.DrawMeshInstanced(_meshes[(int)ShapePrimitive.Coin], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
             b.LastCount = b.Count;
@@ -187,7 +190,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash)
     {
-        var parts = ShapeParts.For(v.shape);
+        var parts = _shapes.For(v.shape);
         for (var i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];

@@ -101,7 +101,7 @@ internal sealed class StaticBatch : IDisposable
         return s;
     }
 
-    private MeshBuilder PrimitiveOf(ShapeKind k)
+    private MeshBuilder PrimitiveOf(string k)
     {
         var i = k switch { ShapeKind.Cylinder => 2, ShapeKind.Sphere => 3, _ => 1 };
         return _primitives[i] ??= i switch { 2 => MeshBuilder.Cylinder(), 3 => MeshBuilder.Sphere(), _ => MeshBuilder.Box() };

@@ -97,6 +97,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
     private readonly PopupPlacer _popups;
@@ -122,6 +123,7 @@ internal sealed class GameWindow : IDisposable
         if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _hud = new HudLayout(scene);
@@ -224,6 +226,12 @@ internal sealed class GameWindow : IDisposable
             TakeF12Key();
             return;
         }
+        // An advert on the screen has the mouse (its skip button) under the menu.
+        if (_advert != null && _advert.TakeInput(_scene, _menu.Keys.Pressed(KeyboardKey.Enter) || _pad.State.WasPressed(PadButton.A)))
+        {
+            TakeF12Key();
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) && !_menu.PointerBlocked;
         // A click shorter than a frame still counts as a press.
@@ -238,6 +246,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
+        // 1–4: the four shot prices, through the buttons that carry those shortcuts.
+        var ui = UiSystem.Of(_scene);
+        if (_menu.Keys.Pressed(KeyboardKey.One) || _menu.Keys.Pressed(KeyboardKey.Kp1)) ui.PressShortcut("1");
+        if (_menu.Keys.Pressed(KeyboardKey.Two) || _menu.Keys.Pressed(KeyboardKey.Kp2)) ui.PressShortcut("2");
+        if (_menu.Keys.Pressed(KeyboardKey.Three) || _menu.Keys.Pressed(KeyboardKey.Kp3)) ui.PressShortcut("3");
+        if (_menu.Keys.Pressed(KeyboardKey.Four) || _menu.Keys.Pressed(KeyboardKey.Kp4)) ui.PressShortcut("4");
         if (_menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();
@@ -279,7 +293,9 @@ internal sealed class GameWindow : IDisposable
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
-        if (!_menu.Menu.IsOpen) _pad.DrawCursor();
+        var advertUp = _advert?.IsOpen == true;
+        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
+        _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;

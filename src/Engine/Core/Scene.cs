@@ -5,6 +5,9 @@ namespace CoinPusher.Engine;
 /// <summary>Something the frame loop drives besides components (UI, tweens, animators, audio).</summary>
 public interface ISceneSystem
 {
+    /// <summary>Where the system runs among the others, at both ends of a frame (see <see cref="SystemOrder"/>).</summary>
+    int Order => SystemOrder.Game;
+
     /// <summary>After input, before the frame hooks.</summary>
     void OnFrameBegin(Scene scene) { }
 
@@ -43,7 +46,8 @@ public sealed partial class Scene
         Random = services.Random ?? new GameRandom();
         Settings = services.Settings ?? new StoredSettings(Log);
         Clock = services.Clock ?? SystemClock.Instance;
-        DataFolderPath = services.DataFolder ?? DataFolder.Resolve();
+        DataFolderPath = services.DataFolder ?? Path.Combine(Path.GetTempPath(), "scene-data");
+        Shapes = services.Shapes ?? new ShapeLibrary();
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -56,6 +60,8 @@ public sealed partial class Scene
     public StoredSettings Settings { get; }
     public IClock Clock { get; set; }
     public string DataFolderPath { get; }
+    /// <summary>The shapes that <see cref="ShapeVisual"/>s name.</summary>
+    public ShapeLibrary Shapes { get; }
     public InputState Input { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
@@ -75,7 +81,17 @@ public sealed partial class Scene
     /// <summary>Number of live scene objects.</summary>
     public int ObjectCount => _all.Count - _removedSinceCompact;
 
-    public void AddSystem(ISceneSystem system) => _systems.Add(system);
+    /// <summary>Adds a system in its <see cref="ISceneSystem.Order"/>; systems of one order keep the order they were added in.</summary>
+    public void AddSystem(ISceneSystem system)
+    {
+        var order = system.Order;
+        var i = _systems.Count;
+        while (i > 0 && _systems[i - 1].Order > order) i--;
+        _systems.Insert(i, system);
+    }
+
+    /// <summary>Adds a system that runs before every other one (a stand-in player, whose input the UI must see in the same frame).</summary>
+    public void AddSystemFirst(ISceneSystem system) => _systems.Insert(0, system);
 
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }
@@ -562,5 +578,8 @@ public sealed class SceneServices
     public IGameRandom? Random { get; init; }
     public StoredSettings? Settings { get; init; }
     public IClock? Clock { get; init; }
+    /// <summary>The data folder; a temporary one when not given (tests).</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The game's shapes; the primitives only when not given.</summary>
+    public ShapeLibrary? Shapes { get; init; }
 }
