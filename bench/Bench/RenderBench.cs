@@ -78,7 +78,7 @@ public static class RenderBench
                 {
                     var (transforms, count) = r.LastBatch(b);
                     r.BindBatchSurface(b);
-                    Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+                    Raylib.DrawMeshInstanced(r.LastBatchMesh(b), r.InstancedMaterial, transforms, count);
                 }
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
@@ -164,7 +164,7 @@ public static class RenderBench
         }
         var total = frames * rounds;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "render (real scene): {0} coins drawn instanced in {1} batches, {2} cabinet shapes merged (mesh made {3}x), {4}x{5}, {6} rounds of {7} frames",
+        Console.WriteLine(string.Format(inv, "render (real scene): {0} coins and parts drawn instanced in {1} batches, {2} cabinet shapes merged (mesh made {3}x), {4}x{5}, {6} rounds of {7} frames",
             instanced, batches, r.StaticShapes, r.StaticRebuilds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rounds, frames));
         Console.WriteLine(string.Format(inv, "  game, held still {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls for shapes, user interface on top)", total / still, 1000 * still / total, drawCalls));
         Console.WriteLine(string.Format(inv, "  game, playing    {0,8:0.0} fps  ({1:0.00} ms/frame, physics and scripts included)", total / playing, 1000 * playing / total));
@@ -189,7 +189,7 @@ public static class RenderBench
         {
             var (transforms, count) = r.LastBatch(b);
             r.BindBatchSurface(b);
-            Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+            Raylib.DrawMeshInstanced(r.LastBatchMesh(b), r.InstancedMaterial, transforms, count);
         }
         Raylib.EndMode3D();
         Raylib.EndDrawing();
