@@ -88,6 +88,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly SaveNoticeLine _saveNotice;
     private readonly RaylibAudioOutput? _audio;
     private bool _focused;
     private bool _minimized;
@@ -107,6 +108,7 @@ internal sealed class GameWindow : IDisposable
         if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _saveNotice = new SaveNoticeLine(_fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _focused = Raylib.IsWindowFocused();
@@ -200,6 +202,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
+        _saveNotice.Draw(_scene, screen);
         _help.Draw(screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         var ok = true;
