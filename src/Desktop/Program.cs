@@ -25,6 +25,9 @@ public static class Program
 
     public static int Run(RunOptions options)
     {
+        using var signals = QuitSignals.Listen();
+        using var folderLock = RunGuard.LockDataFolder(options.DataDir, out var lockRc);
+        if (lockRc != ExitOk) return lockRc;
         Scene scene;
         try
         {
@@ -49,6 +52,7 @@ public static class Program
                 Seconds = options.Seconds ?? 60,
                 Autoplay = options.Autoplay,
                 Seed = seed,
+                Stop = signals.Token,
             });
             if (options.ReportFile != null)
             {
@@ -62,14 +66,15 @@ public static class Program
                     return ExitFailure;
                 }
             }
+            var rc = RunGuard.SaveFailed(scene) ? ExitFailure : ExitOk;
             scene.Log.Dispose();
-            return ExitOk;
+            return rc;
         }
 
-        return RunWindowed(scene, options);
+        return RunWindowed(scene, options, signals.Token);
     }
 
-    private static int RunWindowed(Scene scene, RunOptions options)
+    private static int RunWindowed(Scene scene, RunOptions options, CancellationToken stop)
     {
         if (options.Autoplay) scene.AddSystem(new Autoplay(options.Seed ?? 0));
         var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
@@ -78,7 +83,9 @@ public static class Program
             Frames = options.Frames ?? 0,
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
+            Stop = stop,
         });
+        if (rc == ExitOk && RunGuard.SaveFailed(scene)) rc = ExitFailure;
         scene.Log.Dispose();
         return rc;
     }

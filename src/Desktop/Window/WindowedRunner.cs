@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "福运推币机";
+    /// <summary>Quit as closing the window does (a signal).</summary>
+    public CancellationToken Stop { get; init; }
 }
 
 /// <summary>
@@ -43,7 +45,8 @@ public static class WindowedRunner
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return DisplayProbe.XDisplayOpens(display, out why);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         why = "no display: DISPLAY and WAYLAND_DISPLAY are not set (run it under `xvfb-run -a`, or use --headless)";
         return false;
@@ -63,7 +66,7 @@ public static class WindowedRunner
         var rc = ExitOk;
         for (var frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             var last = frames > 0 && frame >= frames;
             var shot = last ? options.ScreenshotPath : null;
             if (!window.RunFrame(fixedDt, shot))
