@@ -76,7 +76,9 @@ public static class Program
 
     private static int RunWindowed(Scene scene, RunOptions options, CancellationToken stop)
     {
-        if (options.Autoplay) scene.AddSystem(new Autoplay(options.Seed ?? 0));
+        Autoplay? autoplay = null;
+        if (options.Autoplay) scene.AddSystem(autoplay = new Autoplay(options.Seed ?? 0));
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
         {
             ScreenshotPath = options.Screenshot,
@@ -84,7 +86,30 @@ public static class Program
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
             Stop = stop,
+            Settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log),
+            // A screenshot run is always the same 1280 × 720 window.
+            RememberWindowSize = options.Screenshot == null,
+            Keys = options.Keys,
         });
+        if (options.ReportFile != null && rc != Window.WindowedRunner.ExitNoDisplay)
+        {
+            var result = new HeadlessResult
+            {
+                Frames = scene.Time.FrameCount,
+                GameSeconds = scene.Time.Now,
+                WallSeconds = started.Elapsed.TotalSeconds,
+                Presses = autoplay?.Presses ?? 0,
+            };
+            try
+            {
+                RunReport.Write(options.ReportFile, RunReport.Build(scene, result, options.Seed ?? 0));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"coin-pusher: report {options.ReportFile} cannot be written: {e.Message}");
+                rc = ExitFailure;
+            }
+        }
         if (rc == ExitOk && RunGuard.SaveFailed(scene)) rc = ExitFailure;
         scene.Log.Dispose();
         return rc;

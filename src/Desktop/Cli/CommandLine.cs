@@ -15,6 +15,8 @@ public sealed class RunOptions
     public string? ReportFile { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
+    public Window.ScriptedKeys? Keys { get; init; }
 }
 
 /// <summary>
@@ -34,12 +36,13 @@ public static class CommandLine
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt })
             root.Options.Add(o);
         return root;
     }
@@ -74,6 +77,8 @@ public static class CommandLine
             var shot = NonEmpty(result.GetValue(ScreenshotOpt), "--screenshot");
             if (headless && shot != null) throw new FormatException("--screenshot needs the window; it cannot go with --headless");
             if (frames != null && shot == null) throw new FormatException("--frames goes with --screenshot");
+            var keysText = NonEmpty(result.GetValue(KeysOpt), "--keys");
+            if (headless && keysText != null) throw new FormatException("--keys needs the window; it cannot go with --headless");
             var opts = new RunOptions
             {
                 Headless = headless,
@@ -85,6 +90,7 @@ public static class CommandLine
                 ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
                 Screenshot = shot,
                 Frames = frames,
+                Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
             };
             if (opts.SceneFile != null && !File.Exists(opts.SceneFile)) throw new FormatException($"--scene: no file at {opts.SceneFile}");
             if (opts.DataDir != null && File.Exists(opts.DataDir)) throw new FormatException($"--data-dir: {opts.DataDir} is a file, not a folder");

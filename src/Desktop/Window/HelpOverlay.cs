@@ -14,7 +14,7 @@ internal sealed class HelpOverlay
         ("1 · 3 · 5 · 10", "点击倍数按钮选择每炮价格"),
         ("F1 / ?", "显示或关闭帮助"),
         ("F12", "截图保存到数据文件夹"),
-        ("Esc", "保存并退出"),
+        ("Esc", "暂停菜单（设置、退出）"),
     ];
 
     public const string Title = "操作说明";
@@ -28,11 +28,17 @@ internal sealed class HelpOverlay
 
     public void Toggle() => Visible = !Visible;
 
+    public void Hide() => Visible = false;
+
+    /// <summary>Whether the small "F1 / ? 帮助" line shows while the help is closed (a program setting).</summary>
+    public bool ShowHint { get; set; } = true;
+
     public void Draw(Vector2 screen)
     {
         var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
         if (!Visible)
         {
+            if (!ShowHint) return;
             var hp = 18f * s;
             var w = _fonts.Measure(Hint, hp);
             _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));

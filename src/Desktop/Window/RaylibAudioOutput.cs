@@ -25,6 +25,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput(GameLog log) => _log = log;
 
+    /// <summary>The effects volume of the program settings, 0 to 1, on top of each player's own.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>Opens the sound device; without one, logs one line and returns null (the game runs silently).</summary>
     public static RaylibAudioOutput? TryOpen(GameLog log)
     {
@@ -73,7 +76,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (pick < 0) pick = cs.Next;
         cs.Next = (pick + 1) % Voices;
         var s = cs.Voices[pick];
-        Raylib.SetSoundVolume(s, Math.Clamp(player.volume, 0f, 1f));
+        Raylib.SetSoundVolume(s, Math.Clamp(player.volume, 0f, 1f) * Math.Clamp(EffectsVolume, 0f, 1f));
         Raylib.PlaySound(s);
         _playing[player] = s;
     }

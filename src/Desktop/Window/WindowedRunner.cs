@@ -24,6 +24,12 @@ public sealed class WindowOptions
     public string Title { get; init; } = "福运推币机";
     /// <summary>Quit as closing the window does (a signal).</summary>
     public CancellationToken Stop { get; init; }
+    /// <summary>The program settings (volumes, display, help hint); null for defaults kept in memory.</summary>
+    public ProgramSettings? Settings { get; init; }
+    /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
+    public bool RememberWindowSize { get; init; }
+    /// <summary>Key presses to see at given frames (--keys).</summary>
+    public ScriptedKeys? Keys { get; init; }
 }
 
 /// <summary>
@@ -66,7 +72,7 @@ public static class WindowedRunner
         var rc = ExitOk;
         for (var frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
+            if (Raylib.WindowShouldClose() || window.QuitRequested || options.Stop.IsCancellationRequested) break;
             var last = frames > 0 && frame >= frames;
             var shot = last ? options.ScreenshotPath : null;
             if (!window.RunFrame(fixedDt, shot))
@@ -77,6 +83,7 @@ public static class WindowedRunner
             if (last) break;
             if (options.Seconds is float s && scene.Time.UnscaledNow >= s) break;
         }
+        window.BeforeQuit();
         scene.NotifyQuit();
         return rc;
     }
@@ -93,6 +100,7 @@ internal sealed class GameWindow : IDisposable
     private readonly HelpOverlay _help;
     private readonly SaveNoticeLine _saveNotice;
     private readonly RaylibAudioOutput? _audio;
+    private readonly PauseMenuHost _menu;
     private bool _focused;
     private bool _minimized;
     private string? _pendingF12;
@@ -115,21 +123,34 @@ internal sealed class GameWindow : IDisposable
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _focused = Raylib.IsWindowFocused();
+        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
     }
+
+    /// <summary>"退出游戏" was chosen in the pause menu.</summary>
+    public bool QuitRequested => _menu.QuitRequested;
+
+    public PauseMenuHost Menu => _menu;
+
+    /// <summary>Last work before the quit hook: a window size still to be remembered.</summary>
+    public void BeforeQuit() => _menu.Flush();
 
     public static GameWindow? Open(Scene scene, WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always with multisampling buffers, so the setting can switch it on and off at once.
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        var settings = options.Settings;
+        if (options.VSync && settings?.VSync != false) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var (w, h) = options.RememberWindowSize && settings != null ? (settings.WindowWidth, settings.WindowHeight) : (options.Width, options.Height);
+        Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
         {
             scene.Log.Error("the window could not be opened");
             return null;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc opens the pause menu; closing the window still quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
         return new GameWindow(scene, options);
     }
 
@@ -137,7 +158,9 @@ internal sealed class GameWindow : IDisposable
     public bool RunFrame(float? fixedDt, string? screenshotPath)
     {
         var dt = fixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, WindowedRunner.MaxFrameTime);
+        _menu.Keys.NextFrame();
         ReadInput();
+        _menu.Track();
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
@@ -145,7 +168,7 @@ internal sealed class GameWindow : IDisposable
         var ok = Draw(screen, screenshotPath ?? TakeF12());
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
-        if (_options.VSync && Raylib.GetFrameTime() < 1f / 250f) Thread.Sleep(1);
+        if (_menu.VSyncOn && Raylib.GetFrameTime() < 1f / 250f) Thread.Sleep(1);
         return ok;
     }
 
@@ -159,10 +182,19 @@ internal sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var input = _scene.Input;
+        if (!_menu.ReadInput(false, default))
+        {
+            // The menu has the keys and the mouse: the game sees nothing pressed.
+            input.SetPointer(new Vector2(-1f, -1f), false);
+            input.SetButton("Fire1", false);
+            UiSystem.Of(_scene).KeyboardStick = Vector2.Zero;
+            TakeF12Key();
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left) && !_menu.PointerBlocked;
         // A click shorter than a frame still counts as a press.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !held) input.Tap(mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !held && !_menu.PointerBlocked) input.Tap(mouse);
         else input.SetPointer(mouse, held);
         input.SetButton("Fire1", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right));
 
@@ -173,10 +205,15 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help.Toggle();
+        if (_menu.Keys.Pressed(KeyboardKey.F1)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        TakeF12Key();
+    }
+
+    private void TakeF12Key()
+    {
+        if (_menu.Keys.Pressed(KeyboardKey.F12))
             _pendingF12 = Path.Combine(_options.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
@@ -207,6 +244,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _help.Draw(screen);
+        _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         var ok = true;
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);

@@ -8,7 +8,7 @@ public sealed class GameTime
 {
     private float _timeScale = 1f;
 
-    /// <summary>Seconds of game time in this frame (unscaled frame time × time scale).</summary>
+    /// <summary>Seconds of game time in this frame (unscaled frame time × time scale, 0 while the host pauses).</summary>
     public float FrameTime { get; private set; }
 
     /// <summary>Real seconds in this frame, for things that must move while the game is paused (UI).</summary>
@@ -33,6 +33,16 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// A pause by the program around the game (its pause menu), on top of <see cref="TimeScale"/>:
+    /// game time stands still while it is set, and the game's own scale is left as the game wrote
+    /// it, so a pause the game made itself outlasts the program's.
+    /// </summary>
+    public bool HostPaused { get; set; }
+
+    /// <summary>The factor game time runs at this frame: the time scale, or 0 while the host pauses.</summary>
+    public float EffectiveScale => HostPaused ? 0f : _timeScale;
+
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public float FixedStep { get; set; } = 1f / 120f;
 
@@ -44,7 +54,7 @@ public sealed class GameTime
         if (float.IsNaN(unscaledFrameTime) || unscaledFrameTime < 0) unscaledFrameTime = 0;
         FrameCount++;
         UnscaledFrameTime = unscaledFrameTime;
-        FrameTime = unscaledFrameTime * _timeScale;
+        FrameTime = unscaledFrameTime * EffectiveScale;
         Now += FrameTime;
         UnscaledNow += unscaledFrameTime;
     }

@@ -29,7 +29,8 @@ public sealed class Autoplay : ISceneSystem
 
     public void OnFrameBegin(Scene scene)
     {
-        // Real time: a player keeps pressing while the game is paused.
+        // Real time: a player keeps pressing while the game is paused, but not with the program's menu open.
+        if (scene.Time.HostPaused) return;
         if (scene.Time.UnscaledNow < _nextPressAt) return;
         ScheduleNext(scene.Time.UnscaledNow);
         var zone = FindZone(scene);

@@ -1,0 +1,3 @@
+namespace CoinPusher.Engine;
+
+public enum CombineMode { Average, Minimum, Maximum, Multiply }

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CoinPusher.Engine;
+
+// The fixed step: the game's changes in, the library's step, poses out.
+public sealed partial class PhysicsWorld
+{
+    private long _stepCount;
+
+    // Kinematic bodies spread the game's per-frame move over the steps of that frame.
+    private long _frameOfLastStep = -1;
+    private int _stepInFrame;
+    private bool _stepping;
+
+    private bool _workersBusy;
+    private bool _lastStepOfFrame;
+
+
+    /// <summary>One fixed step: move bodies, then run the contact hooks of contacts that began.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        Flush();
+        _stepCount++;
+        SyncBeforeStep(dt);
+
+        var multi = MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies;
+        LastStepMultiThreaded = multi;
+        _workersBusy |= multi;
+        _stepping = true;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            _world.Step(dt, multi);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (_lastStepOfFrame) RestWorkers();
+        if (LibraryStageSums is { } sums)
+        {
+            var t = _world.DebugTimings;
+            for (var i = 0; i < sums.Length && i < t.Length; i++) sums[i] += t[i];
+        }
+
+        SettleGrown();
+        WriteBack();
+        DispatchContacts();
+        if ((_stepCount & 63) == 0) PrunePairs();
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        // Steps left in this frame: a kinematic body reaches the game's target at the frame's last step.
+        var frame = _scene.Time.FrameCount;
+        if (frame != _frameOfLastStep) { _frameOfLastStep = frame; _stepInFrame = 0; }
+        var expected = (int)MathF.Round(_scene.Time.FrameTime / dt);
+        expected = Math.Clamp(expected, 1, Math.Max(1, _scene.Time.MaxStepsPerFrame));
+        var remaining = Math.Max(1, expected - _stepInFrame);
+        _stepInFrame++;
+        _lastStepOfFrame = remaining == 1;
+
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rb;
+            if (rb != null) SyncFields(b, rb, dt);
+
+            var cols = b.Colliders;
+            for (var k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.AppliedTrigger != c.isTrigger) ApplyTrigger(c);
+                if (c.ScaleStamp != PhysicsBody.ScaleStampOf(c.Owner)) Rescale(b, c);
+            }
+
+            if (rb == null)
+            {
+                var stamp = PhysicsBody.PoseStampOf(b.Owner);
+                if (stamp != b.PoseStamp)
+                {
+                    b.PoseStamp = stamp;
+                    b.J.Position = b.Owner.Position;
+                    b.J.Orientation = b.Owner.Rotation;
+                    foreach (var s in b.J.Shapes) _world.DynamicTree.Update(s);
+                    WakeTouching(b);
+                    foreach (var c in b.Colliders) WakeNear(c);
+                }
+            }
+            else if (b.Kinematic) PushKinematic(b, dt * remaining);
+            else
+            {
+                var stamp = PhysicsBody.PoseStampOf(b.Owner);
+                if (stamp != b.PoseStamp)
+                {
+                    // Moved by the game: place it there.
+                    b.PoseStamp = stamp;
+                    b.J.Position = b.Owner.Position;
+                    b.J.Orientation = b.Owner.Rotation;
+                    b.Wake();
+                }
+                if (b.J.IsActive) UpdateCcd(b);
+            }
+        }
+    }
+
+    private void SyncFields(PhysicsBody b, RigidBody rb, float dt)
+    {
+        if (rb.isKinematic != b.Kinematic)
+        {
+            b.Kinematic = rb.isKinematic;
+            b.J.MotionType = b.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            b.J.AffectedByGravity = b.Gravity && !b.Kinematic;
+            b.PoseStamp = PhysicsBody.PoseStampOf(b.Owner);
+            if (b.Kinematic) { b.J.Velocity = JVector.Zero; b.J.AngularVelocity = JVector.Zero; b.J.EnableCcd = b.Ccd = false; }
+            b.Wake();
+        }
+        if (rb.useGravity != b.Gravity)
+        {
+            b.Gravity = rb.useGravity;
+            b.J.AffectedByGravity = b.Gravity && !b.Kinematic;
+            b.Wake();
+        }
+        if (!rb.mass.Equals(b.Mass)) SetMass(b);
+        if (rb.linearDamping != b.LinearDamping || rb.angularDamping != b.AngularDamping || dt != b.DampingStep)
+        {
+            b.LinearDamping = rb.linearDamping;
+            b.AngularDamping = rb.angularDamping;
+            b.DampingStep = dt;
+            b.J.Damping = (PerStep(rb.linearDamping, dt), PerStep(rb.angularDamping, dt));
+        }
+    }
+
+    /// <summary>A fraction lost per second as the fraction lost per step.</summary>
+    private static float PerStep(float perSecond, float dt)
+    {
+        if (!(perSecond > 0)) return 0;
+        if (perSecond >= 1) return 1;
+        return 1 - MathF.Pow(1 - perSecond, dt);
+    }
+
+    private void PushKinematic(PhysicsBody b, float timeToTarget)
+    {
+        var target = b.Owner.Position;
+        var targetRot = b.Owner.Rotation;
+        var j = b.J;
+        Vector3 pos = j.Position;
+        Quaternion rot = j.Orientation;
+        var delta = target - pos;
+        if (delta.LengthSquared() > PhysicsSettings.KinematicTeleportDistance * PhysicsSettings.KinematicTeleportDistance)
+        {
+            j.Position = target;
+            j.Orientation = targetRot;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            WakeTouching(b);
+            return;
+        }
+        // Float noise of a body that reached its target must not keep it (and the pile on it) awake.
+        if (delta.LengthSquared() < 1e-10f) delta = Vector3.Zero;
+        var v = delta / timeToTarget;
+        var dq = targetRot * Quaternion.Conjugate(rot);
+        if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var xyz = new Vector3(dq.X, dq.Y, dq.Z);
+        var s = xyz.Length();
+        var w = Vector3.Zero;
+        if (s > 1e-6f)
+        {
+            var angle = 2f * MathF.Atan2(s, dq.W);
+            w = xyz / s * (angle / timeToTarget);
+        }
+        if (v == Vector3.Zero && w == Vector3.Zero)
+        {
+            if ((Vector3)j.Velocity != Vector3.Zero || (Vector3)j.AngularVelocity != Vector3.Zero)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        j.Velocity = v;
+        j.AngularVelocity = w;
+        if (!j.IsActive) j.SetActivationState(true);
+    }
+
+    private static void UpdateCcd(PhysicsBody b)
+    {
+        var speed2 = ((Vector3)b.J.Velocity).LengthSquared();
+        if (!b.Ccd && speed2 > PhysicsSettings.CcdOnSpeed * PhysicsSettings.CcdOnSpeed) b.J.EnableCcd = b.Ccd = true;
+        else if (b.Ccd && speed2 < PhysicsSettings.CcdOffSpeed * PhysicsSettings.CcdOffSpeed) b.J.EnableCcd = b.Ccd = false;
+    }
+
+    private void WriteBack()
+    {
+        // Only awake bodies moved: the library keeps them at the front of its list.
+        var all = _world.RigidBodies;
+        var active = all.ActiveCount;
+        for (var i = 0; i < active; i++)
+        {
+            if (all[i].Tag is not PhysicsBody b || b.Rb == null || b.Kinematic) continue;
+            b.Owner.SetWorldPoseFromPhysics(b.J.Position, b.J.Orientation);
+            // A parent's pose does not change here, so the stamp stays as it was.
+        }
+    }
+
+    private readonly List<PhysicsBody> _settling = new();
+
+    /// <summary>Holds down the speed of bodies that grew a moment ago.</summary>
+    private void SettleGrown()
+    {
+        if (_settling.Count == 0) return;
+        var w = 0;
+        for (var i = 0; i < _settling.Count; i++)
+        {
+            var b = _settling[i];
+            if (b.SettleUntilStep <= _stepCount || b.Owner.IsRemoved || !b.IsDynamic) continue;
+            var v = b.J.Velocity;
+            var speed = v.Length();
+            if (speed > PhysicsSettings.GrowthSettleSpeed) b.J.Velocity = v * (PhysicsSettings.GrowthSettleSpeed / speed);
+            var av = b.J.AngularVelocity;
+            var spin = av.Length();
+            if (spin > PhysicsSettings.GrowthSettleAngularSpeed) b.J.AngularVelocity = av * (PhysicsSettings.GrowthSettleAngularSpeed / spin);
+            _settling[w++] = b;
+        }
+        _settling.RemoveRange(w, _settling.Count - w);
+    }
+
+    /// <summary>Lets the library's worker threads wait (instead of spinning) once the frame's physics steps are over.</summary>
+    private sealed class WorkerRest(PhysicsWorld world) : ISceneSystem
+    {
+        public void OnFrameEnd(Scene scene) => world.RestWorkers();
+    }
+
+    internal void RestWorkers()
+    {
+        if (!_workersBusy) return;
+        _workersBusy = false;
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+    }
+}

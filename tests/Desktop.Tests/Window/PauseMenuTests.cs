@@ -1,0 +1,120 @@
+using System.Numerics;
+using CoinPusher.Desktop.Window;
+using CoinPusher.Engine;
+using CoinPusher.Game;
+
+namespace CoinPusher.Desktop.Tests.Window;
+
+public class PauseMenuTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    private static void Press(PauseMenu m, MenuInput input) => m.Update(input, Screen);
+
+    [Fact]
+    public void Esc_opens_goes_back_and_resumes_and_the_host_pause_follows()
+    {
+        var scene = new Scene();
+        var m = new PauseMenu(scene, new ProgramSettings());
+        m.Escape();
+        Assert.Equal((PauseMenu.Page.Main, true), (m.Current, scene.Time.HostPaused));
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Confirm = true });
+        Assert.Equal(PauseMenu.Page.Settings, m.Current);
+        m.Escape();
+        // Back on the main page with "设置" still selected; the game is still paused.
+        Assert.Equal((PauseMenu.Page.Main, PauseMenu.Settings, true), (m.Current, m.Items[m.SelectedIndex].Label, scene.Time.HostPaused));
+        m.Escape();
+        Assert.Equal((PauseMenu.Page.Closed, false), (m.Current, scene.Time.HostPaused));
+
+        m.Toggle();
+        Press(m, new MenuInput { Confirm = true }); // "继续游戏"
+        Assert.False(m.IsOpen);
+        m.Toggle();
+        Press(m, new MenuInput { Up = true });       // wraps to "退出游戏"
+        Press(m, new MenuInput { Confirm = true });
+        Assert.True(m.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_page_changes_values_by_keys_and_mouse()
+    {
+        var settings = new ProgramSettings();
+        var m = new PauseMenu(new Scene(), settings);
+        m.Open();
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Confirm = true });
+        Press(m, new MenuInput { Left = true });           // 主音量 100 → 90
+        Assert.Equal(90, settings.MasterVolume);
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Right = true });          // 音乐音量 60 → 70
+        Assert.Equal(70, settings.MusicVolume);
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Confirm = true });        // 静音 on
+        Assert.True(settings.Mute);
+        Press(m, new MenuInput { Left = true });           // ← switches off
+        Assert.False(settings.Mute);
+
+        // The mouse: a press on the effects slider's bar sets it where it lands, a drag follows.
+        var layout = new PauseMenu.MenuLayout(Screen, m.Items.Count);
+        var bar = layout.SliderBar(1);
+        var y = bar.Y + bar.Height / 2;
+        Press(m, new MenuInput { Pointer = new Vector2(bar.X + bar.Width * 0.25f, y), PointerPressed = true, PointerHeld = true });
+        Assert.Equal(25, settings.EffectsVolume);
+        Press(m, new MenuInput { Pointer = new Vector2(bar.X + bar.Width + 300, y + 200), PointerHeld = true });
+        Assert.Equal(100, settings.EffectsVolume);
+        // A click on a toggle's row switches it; on "返回" goes back.
+        var hint = layout.Row(7);
+        Press(m, new MenuInput { Pointer = new Vector2(hint.X + 10, hint.Y + 10), PointerPressed = true, PointerHeld = true });
+        Assert.False(settings.HelpHint);
+        var back = layout.Row(8);
+        Press(m, new MenuInput { Pointer = new Vector2(back.X + back.Width / 2, back.Y + 10), PointerPressed = true, PointerHeld = true, PointerMoved = true });
+        Assert.Equal(PauseMenu.Page.Main, m.Current);
+    }
+
+    [Fact]
+    public void The_menu_never_ends_the_pause_of_an_advert_offer()
+    {
+        var dir = Directory.CreateTempSubdirectory("cp-menu-").FullName;
+        try
+        {
+            var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = 1, LogToConsole = false });
+            var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+            var menu = new PauseMenu(scene, new ProgramSettings());
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            var t0 = scene.Time.Now;
+            Assert.True(t0 > 0.4);
+
+            // The menu alone: time stands still and comes back.
+            menu.Open();
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            Assert.Equal(t0, scene.Time.Now);
+            Assert.Equal(1f, scene.Time.TimeScale);
+            menu.Close();
+            scene.Frame(1f / 60f);
+            Assert.True(scene.Time.Now > t0);
+
+            // The offer pauses the game as the game does it; the menu opens and resumes over it.
+            scene.Time.TimeScale = 0f;
+            var t1 = scene.Time.Now;
+            menu.Open();
+            scene.Frame(1f / 60f);
+            menu.Escape();
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            Assert.Equal((0f, t1), (scene.Time.TimeScale, scene.Time.Now));
+
+            // The offer ends by its own rule while the menu is open: the menu's pause still holds.
+            menu.Open();
+            game.OnAdvertFinished("rewardedVideo", AdvertResult.Finished);
+            Assert.Equal(1f, scene.Time.TimeScale);
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            Assert.Equal(t1, scene.Time.Now);
+            menu.Close();
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            Assert.Equal(t1 + 0.5, scene.Time.Now, 3);
+            scene.Log.Dispose();
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
