@@ -46,7 +46,7 @@ public static class SoakBench
             }
             scene.NotifyQuit();
             Console.WriteLine($"soak done: {hours} h of game time, seed {seed}: {soak.Summary()}");
-            return soak.ThroughFloor == 0 && soak.MissedTray == 0 ? 0 : 1;
+            return soak.Leaks == 0 ? 0 : 1;
         }
         finally
         {
@@ -63,9 +63,13 @@ public sealed class Soak
     private readonly Vector2Range _floor;
     private readonly float _floorTop;
     private readonly Dictionary<SceneObject, string> _leftBy = new();
+    private readonly Dictionary<SceneObject, System.Numerics.Vector3> _leftAt = new();
+    private readonly HashSet<SceneObject> _through = new();
     private readonly SortedDictionary<string, int> _left = new(StringComparer.Ordinal);
 
     public int ThroughFloor => _left.GetValueOrDefault("throughFloor");
+    /// <summary>Pieces through the floor, a rail or the back wall, and off the front past the tray.</summary>
+    public int Leaks => ThroughFloor + _left.GetValueOrDefault("throughRail") + _left.GetValueOrDefault("throughBackWall") + MissedTray;
     public int MissedTray { get; private set; }
     public int Scored => BoardStats.For(_scene).ScoredByTag.Values.Sum();
     public float LowestOnFloor { get; private set; } = float.MaxValue;
@@ -92,12 +96,26 @@ public sealed class Soak
             var p = piece.Position;
             var inside = p.X > _floor.MinX + 0.05f && p.X < _floor.MaxX - 0.05f && p.Z > _floor.MinZ + 0.05f && p.Z < _floor.MaxZ - 0.05f;
             if (inside && p.Y < LowestOnFloor && p.Y > _floorTop - 0.45f) LowestOnFloor = p.Y;
+            // Through a rail (it stands from x = -1 to the back, 2.5 high) or the back wall (3.5 high).
+            if (!_through.Contains(piece)
+                && ((MathF.Abs(p.Z) > _floor.MaxZ + 0.25f && p.X > -1f && p.X < _floor.MaxX && p.Y < 2.5f)
+                    || (p.X > _floor.MaxX + 0.25f && MathF.Abs(p.Z) < _floor.MaxZ + 0.5f && p.Y < 3.5f)))
+            {
+                _through.Add(piece);
+                var wall = p.X > _floor.MaxX + 0.25f ? "throughBackWall" : "throughRail";
+                _left[wall] = _left.GetValueOrDefault(wall) + 1;
+                if (Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
+                    Console.WriteLine($"{wall}: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}");
+            }
             if (p.Y >= _floorTop - 0.45f || _leftBy.ContainsKey(piece)) continue;
             var how = inside ? "throughFloor"
                 : p.X <= _floor.MinX + 0.05f ? "offFront"
                 : p.X >= _floor.MaxX - 0.05f ? "offBack"
                 : "offSide";
             _leftBy[piece] = how;
+            _leftAt[piece] = p;
+            if (how == "throughFloor" && Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
+                Console.WriteLine($"through the floor: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}, big tokens on board {_scene.CountTag("CoinBigToken")}");
             _left[how] = _left.GetValueOrDefault(how) + 1;
         }
     }
@@ -105,7 +123,13 @@ public sealed class Soak
     private void OnLost(SceneObject zone, SceneObject piece)
     {
         // The catch-all under everything: a piece off the front that lands there missed the tray.
-        if (_leftBy.Remove(piece, out var how) && how == "offFront" && zone.Name == "LossBottom") MissedTray++;
+        _through.Remove(piece);
+        if (_leftBy.Remove(piece, out var how) && how == "offFront" && zone.Name == "LossBottom")
+        {
+            MissedTray++;
+            if (MissedTray <= 20 && Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
+                Console.WriteLine($"missed: {piece.Tag} left at {_leftAt[piece]}, lost at {piece.Position}, t {_scene.Time.Now:0.0}");
+        }
     }
 
     public string Summary()
