@@ -96,13 +96,14 @@ public sealed class Soak
             var p = piece.Position;
             var inside = p.X > _floor.MinX + 0.05f && p.X < _floor.MaxX - 0.05f && p.Z > _floor.MinZ + 0.05f && p.Z < _floor.MaxZ - 0.05f;
             if (inside && p.Y < LowestOnFloor && p.Y > _floorTop - 0.45f) LowestOnFloor = p.Y;
-            // Through a rail (it stands from x = -1 to the back, 2.5 high) or the back wall (3.5 high).
-            if (!_through.Contains(piece)
-                && ((MathF.Abs(p.Z) > _floor.MaxZ + 0.25f && p.X > -1f && p.X < _floor.MaxX && p.Y < 2.5f)
-                    || (p.X > _floor.MaxX + 0.25f && MathF.Abs(p.Z) < _floor.MaxZ + 0.5f && p.Y < 3.5f)))
+            // Through a rail (from x = -1 to the back, 0.5 thick, its top at 2.5) or the back wall
+            // (its top at 3.5): seen just beyond it, lower than its top by more than a coin.
+            var beyondRail = MathF.Abs(p.Z) > _floor.MaxZ + 0.5f && MathF.Abs(p.Z) < _floor.MaxZ + 1.5f
+                             && p.X > -0.5f && p.X < _floor.MaxX && p.Y > _floorTop - 0.5f && p.Y < 2.0f;
+            var beyondBack = p.X > _floor.MaxX + 0.5f && p.X < _floor.MaxX + 1.5f && MathF.Abs(p.Z) < _floor.MaxZ && p.Y > _floorTop - 0.5f && p.Y < 3.0f;
+            if ((beyondRail || beyondBack) && _through.Add(piece))
             {
-                _through.Add(piece);
-                var wall = p.X > _floor.MaxX + 0.25f ? "throughBackWall" : "throughRail";
+                var wall = beyondBack ? "throughBackWall" : "throughRail";
                 _left[wall] = _left.GetValueOrDefault(wall) + 1;
                 if (Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
                     Console.WriteLine($"{wall}: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}");

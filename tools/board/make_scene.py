@@ -265,9 +265,9 @@ def board():
     # The cabinet's glass around the tray, not drawn: a piece flung over the front edge (the big
     # token's blast) drops into the tray instead of flying past it.
     tray_glass = [
-        static_box("TrayGlassFront", [-7.35, -0.2, 0], [0.3, 3.4, 12.6], GOLD, visible=False),
-        static_box("TrayGlassLeft", [-6.15, -0.2, -6.15], [2.3, 3.4, 0.3], GOLD, visible=False),
-        static_box("TrayGlassRight", [-6.15, -0.2, 6.15], [2.3, 3.4, 0.3], GOLD, visible=False),
+        static_box("TrayGlassFront", [-7.35, 0.55, 0], [0.3, 4.9, 12.6], GOLD, visible=False),
+        static_box("TrayGlassLeft", [-6.15, 0.55, -6.15], [2.3, 4.9, 0.3], GOLD, visible=False),
+        static_box("TrayGlassRight", [-6.15, 0.55, 6.15], [2.3, 4.9, 0.3], GOLD, visible=False),
     ]
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
