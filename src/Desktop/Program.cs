@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Simulation.SimulateCommandLine.Verb) return Simulation.Simulator.RunCommand(args[1..]);
         var options = CommandLine.Parse(args, out var error, out var helpShown);
         if (helpShown) return ExitOk;
         if (options == null)

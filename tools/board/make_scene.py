@@ -13,6 +13,10 @@ import os
 import subprocess
 import sys
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import cannon_content  # noqa: E402
+import targets_content  # noqa: E402
+
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
 
@@ -137,6 +141,8 @@ def templates():
     t.append(obj("PrizeGlow", components=[
         {"type": "ShapeVisual", "shape": "Burst", "size": [1.8, 1.8, 1.8], "color": "#fff1a8", "emissive": 0.6},
     ]))
+    t += cannon_content.lucky_coin_templates(obj) + cannon_content.drop_item_templates(prize_template, coin_template)
+    t += targets_content.beast_templates(obj)
     return t
 
 
@@ -188,7 +194,7 @@ def canvas():
         ui_label("RegenTimer", "", top_left, [140, 6], [90, 32], 26, color="#fff3c4", pivot=[0, 0], align="Left"),
     ])
     energy = ui_panel("EnergyPanel", [1, 0.5], [-20, 40], [56, 300], color="#3a0508cc", pivot=[1, 0.5], children=[
-        obj("Energy", components=[{"type": "Slider", "minValue": 0, "maxValue": 100, "direction": "BottomToTop",
+        obj("Energy", components=[{"type": "Slider", "minValue": 0, "maxValue": 5000, "direction": "BottomToTop",
                                    "fillColor": "#ff6a3d", "backColor": "#1a0204e6", "anchorMin": [0.5, 0.5],
                                    "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
         ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
@@ -198,7 +204,8 @@ def canvas():
     coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
-               children=[wallet, money, xp, regen, energy, tap_hint, coin_popup, money_popup])
+               children=[wallet, money, xp, regen, energy, tap_hint]
+               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup])
 
 
 def starting_coins():
@@ -296,12 +303,15 @@ def board():
         {"type": "EffectZoneScript"},
     ])
     big_point = obj("BigCoinPoint", position=[-1.5, 7, 0])
-    return obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + tray_glass + losses + [tap_zone, effect_zone, big_point])
+    return cannon_content.tag_board_surfaces(
+        obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + tray_glass + losses + [tap_zone, effect_zone, big_point]))
 
 
 def game_controller():
     coins = [{"coinName": tag, "coinGo": f"template:{tag}", "coinWeight": w} for (tag, _g, _f, _r, w, _p, _x, _m) in COINS]
     prizes = [{"prizeName": name, "prizeGo": f"template:{tag}", "prizeWeight": w} for (tag, name, _s, _v, _c, _col, w, _p, _x) in PRIZES]
+    # Kinds that only the drop table makes: weight 0.
+    prizes += [{"prizeName": name, "prizeGo": f"template:{tag}", "prizeWeight": 0.0} for (tag, name) in cannon_content.prize_kinds()]
     gm = {
         "type": "GameManagerScript",
         "ground": "Board/Floor", "walls": "Board/Walls", "pusher": "Board/Pusher", "tapHereZone": "Board/TapHere",
@@ -320,6 +330,7 @@ def game_controller():
         "wallUpSound": "wall_up", "wallDownSound": "wall_down", "tapEmptySound": "tap_empty",
         "CreatCoinPoint": "Board/BigCoinPoint",
     }
+    gm.update(cannon_content.game_fields())
     return obj("GameController", tag="GameController", components=[
         gm,
         {"type": "CoinsManagerScript", "coinS": coins},
@@ -337,7 +348,8 @@ def scene():
         {"type": "LightComponent", "kind": "Directional", "color": "#fff1d6", "intensity": 1.1, "ambient": "#4a2a26"}])
     glow = obj("GoldGlow", position=[-3, 5, 0], components=[
         {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
-    return {"include": ["templates.json"], "objects": [camera, key, glow, game_controller(), board(), canvas()]}
+    return {"include": ["templates.json"],
+            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj)}
 
 
 def write(name, data):

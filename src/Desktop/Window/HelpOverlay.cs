@@ -17,6 +17,18 @@ internal sealed class HelpOverlay
         ("Esc", "暂停菜单（设置、退出）"),
     ];
 
+    /// <summary>Shown below the keys while a gamepad is connected.</summary>
+    public static readonly (string Keys, string What)[] GamepadLines =
+    [
+        ("右扳机 / A", "发射福币（按住连发）"),
+        ("左摇杆", "瞄准炮台"),
+        ("LB / RB", "降低 / 提高每炮价格"),
+        ("右摇杆 + X", "移动光标，在投币区投币"),
+        ("Start / Back", "暂停菜单 / 帮助"),
+    ];
+
+    public const string GamepadTitle = "手柄";
+
     public const string Title = "操作说明";
     public const string Hint = "F1 / ? 帮助";
 
@@ -29,6 +41,9 @@ internal sealed class HelpOverlay
     public void Toggle() => Visible = !Visible;
 
     public void Hide() => Visible = false;
+
+    /// <summary>A gamepad is connected: its controls are listed too.</summary>
+    public bool GamepadConnected { get; set; }
 
     /// <summary>Whether the small "F1 / ? 帮助" line shows while the help is closed (a program setting).</summary>
     public bool ShowHint { get; set; } = true;
@@ -44,7 +59,9 @@ internal sealed class HelpOverlay
             _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
             return;
         }
-        var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - 210f * s, 660f * s, 420f * s);
+        var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 10f : 0f;
+        var ph = MathF.Min(420f + extra, 700f);
+        var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - ph * 0.5f * s, 660f * s, ph * s);
         Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 225));
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
         var tp = 40f * s;
@@ -56,7 +73,17 @@ internal sealed class HelpOverlay
         {
             _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
             _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
-            y += 42f * s;
+            y += (GamepadConnected ? 36f : 42f) * s;
+        }
+        if (!GamepadConnected) return;
+        y += 10f * s;
+        _fonts.Draw(GamepadTitle, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 215, 100, 255));
+        y += 40f * s;
+        foreach (var (keys, what) in GamepadLines)
+        {
+            _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
+            y += 36f * s;
         }
     }
 }

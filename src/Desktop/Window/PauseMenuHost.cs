@@ -16,19 +16,21 @@ internal sealed class PauseMenuHost
     private readonly Scene _scene;
     private readonly HelpOverlay _help;
     private readonly RaylibAudioOutput? _audio;
+    private readonly MusicPlayer? _music;
     private readonly bool _rememberSize;
     private Vector2 _lastMouse;
     private (int W, int H)? _pendingSize;
     private double _pendingSince;
-    private bool _vsyncAllowed;
+    private readonly bool _vsyncAllowed;
 
-    public PauseMenuHost(Scene scene, ProgramSettings settings, ScriptedKeys keys, HelpOverlay help, RaylibAudioOutput? audio, bool vsyncAllowed, bool rememberSize)
+    public PauseMenuHost(Scene scene, ProgramSettings settings, ScriptedKeys keys, HelpOverlay help, RaylibAudioOutput? audio, MusicPlayer? music, bool vsyncAllowed, bool rememberSize)
     {
         _scene = scene;
         Settings = settings;
         Keys = keys;
         _help = help;
         _audio = audio;
+        _music = music;
         _vsyncAllowed = vsyncAllowed;
         _rememberSize = rememberSize;
         Menu = new PauseMenu(scene, settings);
@@ -118,6 +120,7 @@ internal sealed class PauseMenuHost
             Raylib.SetMasterVolume(s.MasterGain);
             _audio.EffectsVolume = s.EffectsGain;
         }
+        _music?.SetVolume(s.MusicGain);
         _help.ShowHint = s.HelpHint;
 
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

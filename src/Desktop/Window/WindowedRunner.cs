@@ -28,6 +28,8 @@ public sealed class WindowOptions
     public ProgramSettings? Settings { get; init; }
     /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
     public bool RememberWindowSize { get; init; }
+    /// <summary>Play the background tune (off for benchmarks).</summary>
+    public bool Music { get; init; } = true;
     /// <summary>Key presses to see at given frames (--keys).</summary>
     public ScriptedKeys? Keys { get; init; }
 }
@@ -100,7 +102,9 @@ internal sealed class GameWindow : IDisposable
     private readonly HelpOverlay _help;
     private readonly SaveNoticeLine _saveNotice;
     private readonly RaylibAudioOutput? _audio;
+    private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
+    private readonly GamepadInput _pad;
     private bool _focused;
     private bool _minimized;
     private string? _pendingF12;
@@ -122,8 +126,10 @@ internal sealed class GameWindow : IDisposable
         _saveNotice = new SaveNoticeLine(_fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
-        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, options.VSync, options.RememberWindowSize);
+        _pad = new GamepadInput(scene);
+        _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -161,6 +167,7 @@ internal sealed class GameWindow : IDisposable
         _menu.Keys.NextFrame();
         ReadInput();
         _menu.Track();
+        _music?.Update(hold: _minimized);
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
@@ -182,7 +189,9 @@ internal sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var input = _scene.Input;
-        if (!_menu.ReadInput(false, default))
+        _pad.Read();
+        _help.GamepadConnected = _pad.Connected;
+        if (!_menu.ReadInput(_pad.State.WasPressed(PadButton.Start), _pad.MenuMoves()))
         {
             // The menu has the keys and the mouse: the game sees nothing pressed.
             input.SetPointer(new Vector2(-1f, -1f), false);
@@ -205,10 +214,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
-        if (_menu.Keys.Pressed(KeyboardKey.F1)) _help.Toggle();
+        if (_menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();
         TakeF12Key();
+        // After the mouse and keys: the pad adds to what they hold.
+        _pad.Controls.Update(_scene);
     }
 
     private void TakeF12Key()
@@ -243,6 +254,7 @@ internal sealed class GameWindow : IDisposable
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
+        if (!_menu.Menu.IsOpen) _pad.DrawCursor();
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -276,6 +288,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _music?.Dispose();
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();

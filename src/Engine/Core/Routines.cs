@@ -36,7 +36,7 @@ public sealed class Routine
     internal double ResumeAt;        // game time; NaN = waiting for a frame
     internal Routine? WaitingFor;
     internal List<Routine>? Waiters;
-    internal long ResumeFrame;       // the frame in which a frame wait resumes
+    internal long ResumeFrame;       // the earliest frame in which a wait resumes
     internal bool InList;
 
     // repeating call
@@ -139,7 +139,7 @@ public sealed class RoutineScheduler
                 {
                     if (frame < r.ResumeFrame) continue;
                 }
-                else if (now < r.ResumeAt) continue;
+                else if (now < r.ResumeAt || frame < r.ResumeFrame) continue;
                 Step(r);
             }
         }
@@ -203,7 +203,9 @@ public sealed class RoutineScheduler
                 r.ResumeFrame = _scene.Time.FrameCount + 1;
                 break;
             case WaitSeconds ws:
+                // A timed wait resumes on a later frame, even when it is 0 seconds long.
                 r.ResumeAt = _scene.Time.Now + ws.Duration;
+                r.ResumeFrame = _scene.Time.FrameCount + 1;
                 break;
             case Routine other:
                 if (!other.IsRunning)

@@ -11,6 +11,9 @@ public sealed class InputState
     private readonly HashSet<string> _held = new();
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The first gamepad (disconnected when there is none).</summary>
+    public GamepadState Gamepad { get; } = new();
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
@@ -44,5 +47,6 @@ public sealed class InputState
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        Gamepad.EndFrame();
     }
 }

@@ -89,6 +89,29 @@ public sealed class Joystick : UiElement
         SetValue(new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f)));
     }
 
+    /// <summary>
+    /// Sets the knob from a gamepad's stick (each axis −1 to 1, +y up) as a drag would; a stick
+    /// back at rest lets the knob go to rest once. A drag in progress wins over the stick.
+    /// </summary>
+    public void DriveByStick(Vector2 stick)
+    {
+        if (IsDragging) return;
+        if (stick == Vector2.Zero)
+        {
+            if (!IsDrivenByStick) return;
+            IsDrivenByStick = false;
+            SetValue(Vector2.Zero);
+            return;
+        }
+        IsDrivenByStick = true;
+        IsDrivenByKeys = false;
+        var len = stick.Length();
+        if (len > 1f) stick /= len;
+        SetValue(new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f)));
+    }
+
+    public bool IsDrivenByStick { get; private set; }
+
     private void SetValue(Vector2 v)
     {
         if (v == Value) return;
@@ -130,6 +153,6 @@ public sealed class Joystick : UiElement
         PointerUp = null;
         Value = Vector2.Zero;
         _lastNonZero = Vector2.Zero;
-        IsDragging = IsDrivenByKeys = false;
+        IsDragging = IsDrivenByKeys = IsDrivenByStick = false;
     }
 }

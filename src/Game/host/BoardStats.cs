@@ -23,6 +23,13 @@ public sealed class BoardStats : ISceneSystem
     /// <summary>Wallet credit from free coins over time.</summary>
     public long RegeneratedCoins { get; private set; }
 
+    private readonly long[] _coinsBySource = new long[Enum.GetValues<PaySource>().Length];
+    private GameManagerScript? _game;
+
+    /// <summary>What the wallet moved by, summed per source (costs negative).</summary>
+    public long CoinsFrom(PaySource source) => _coinsBySource[(int)source];
+
+    /// <summary>The scene's counters, made on first use; they listen to the game's balance changes.</summary>
     public static BoardStats For(Scene scene)
     {
         var s = scene.GetSystem<BoardStats>();
@@ -31,24 +38,43 @@ public sealed class BoardStats : ISceneSystem
             s = new BoardStats();
             scene.AddSystem(s);
         }
+        s.Listen(scene);
         return s;
     }
 
-    public void Scored(string tag, long credit)
+    /// <summary>Starts listening to the game object's balance changes once there is one.</summary>
+    private void Listen(Scene scene)
     {
-        ScoredByTag[tag] = ScoredByTag.GetValueOrDefault(tag) + 1;
-        CreditedPoints += credit;
+        if (_game != null) return;
+        _game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
+        if (_game != null) _game.BalanceChanged += Count;
+    }
+
+    public void OnFrameBegin(Scene scene) => Listen(scene);
+
+    private void Count(BalanceChange change)
+    {
+        if (change.Kind != BalanceKind.Coins) return;
+        var applied = (long)change.Applied;
+        _coinsBySource[(int)change.Source] += applied;
+        switch (change.Source)
+        {
+            case PaySource.TapDrop:
+                Drops++;
+                DropCost -= applied;
+                break;
+            case PaySource.Collector or PaySource.CollectorSpecial or PaySource.CollectorPrize or PaySource.Drop:
+                var tag = change.Piece?.Tag ?? "";
+                ScoredByTag[tag] = ScoredByTag.GetValueOrDefault(tag) + 1;
+                CreditedPoints += applied;
+                break;
+            case PaySource.RegenOnline or PaySource.RegenOffline:
+                RegeneratedCoins += applied;
+                break;
+        }
     }
 
     public void Lost(string tag) => LostByTag[tag] = LostByTag.GetValueOrDefault(tag) + 1;
-
-    public void Dropped(long cost)
-    {
-        Drops++;
-        DropCost += cost;
-    }
-
-    public void Regenerated(long credit) => RegeneratedCoins += credit;
 
     public void Refused() => RefusedPresses++;
 }

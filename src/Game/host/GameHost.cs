@@ -53,6 +53,9 @@ public static class GameHost
         });
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
+        // The report's counters hear the balances from the first change on.
+        BoardStats.For(scene);
+        CannonStats.For(scene);
         return scene;
     }
 }

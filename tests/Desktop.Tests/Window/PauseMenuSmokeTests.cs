@@ -5,11 +5,13 @@ namespace CoinPusher.Desktop.Tests.Window;
 public partial class WindowSmokeTests
 {
     [XvfbFact]
-    public void Esc_opens_the_pause_menu_holds_game_time_still_and_Esc_resumes()
+    public void Esc_opens_the_pause_menu_holds_game_time_still_and_Esc_resumes_with_the_music_on()
     {
         var home = TempHome();
         try
         {
+            // ALSA's null device stands in for a sound card, so the music plays too.
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             var data = Path.Combine(home, "data");
             var shot = Path.Combine(home, "after.png");
             var report = Path.Combine(home, "report.json");
@@ -18,6 +20,7 @@ public partial class WindowSmokeTests
                 "--screenshot", shot, "--frames", "120", "--keys", "20:Escape,50:F12,80:Escape", "--data-dir", data, "--report", report], home, display: true);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.DoesNotContain("[error]", output);
+            Assert.Contains("audio: music loaded (16 s loop)", output);
 
             // Frames 20 to 79 are paused: 60 of 120 frames of game time ran.
             using var doc = JsonDocument.Parse(File.ReadAllText(report));

@@ -104,7 +104,9 @@ public class CatalogueTests
         { [0f, 2f], 0f, 1 },
         { [1f, 3f], 1f, 1 },
         { [1f, 3f], 4f, 1 },
-        { [2f, 0f], 2f, 0 },   // the total never lands on a weight of 0
+        { [2f, 0f], 2f, 1 },   // a draw past every weight takes the last index, even one of weight 0
+        { [2f, 0f], 1.9f, 0 },
+        { [0.5f, 0.25f, 0f, 0f], 0.75f, 3 },
         { [30f, 3000f], 29.9f, 0 },
         { [30f, 3000f], 30f, 1 },
     };

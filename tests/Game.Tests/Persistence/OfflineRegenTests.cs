@@ -23,6 +23,9 @@ public class OfflineRegenTests
     [InlineData(120.5, 1, 1000, 120)]     // ...a half to the even neighbour
     [InlineData(121.5, 1, 1000, 122)]
     [InlineData(16777217, 1, int.MaxValue, 16777216)] // past 2^24 the float division shows
+    [InlineData(3600, -60, 100, -60)]     // a negative speed follows the same formula
+    [InlineData(-600, -60, 100, 10)]      // ...and the cap still limits from above only
+    [InlineData(-600, -60, 5, 5)]
     public void Counts_whole_periods_since_the_last_save(double seconds, int speed, int cap, int expected)
     {
         Assert.Equal(expected, Count(seconds, speed, cap));
@@ -58,12 +61,10 @@ public class OfflineRegenTests
         Assert.Throws<OverflowException>(() => OfflineRegen.Count(DateValue.EncodeText(new DateTime(1900, 1, 1), utc), now, utc, 60, 100));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-5)]
-    public void A_speed_below_one_is_a_clear_error(int speed)
+    [Fact]
+    public void A_speed_of_zero_is_a_clear_error()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => Count(3600, speed, 100));
-        Assert.Contains(speed.ToString(), e.Message);
+        var e = Assert.Throws<InvalidOperationException>(() => Count(3600, 0, 100));
+        Assert.Contains("speed is 0", e.Message);
     }
 }

@@ -25,18 +25,24 @@ public sealed class CoinCollectorScript : Component
         var coin = other.GetComponent<CoinStandardScript>();
         if (coin != null)
         {
-            game.SetPlayerActualCoins(coin.GetPointValue());
-            game.SetplayerXP(coin.GetxpValue());
-            game.SetPlayerZQ(coin.GetZQValue());
-            BoardStats.For(Scene).Scored(other.Tag, (long)coin.GetPointValue() * game.ValueMultiplier);
+            var source = other.GetComponent<DroppedByGod>() != null ? PaySource.Drop
+                : other.Tag == CoinsManagerScript.StandardTag ? PaySource.Collector : PaySource.CollectorSpecial;
+            using (game.Paying(source, other))
+            {
+                game.SetPlayerActualCoins(coin.GetPointValue());
+                game.SetplayerXP(coin.GetxpValue());
+                game.SetPlayerZQ(coin.GetZQValue());
+            }
         }
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize != null)
         {
-            game.SetPlayerActualCoins(prize.GetPointValue());
-            game.SetplayerXP(prize.GetxpValue());
+            using (game.Paying(other.GetComponent<DroppedByGod>() != null ? PaySource.Drop : PaySource.CollectorPrize, other))
+            {
+                game.SetPlayerActualCoins(prize.GetPointValue());
+                game.SetplayerXP(prize.GetxpValue());
+            }
             game.CreateEffect(prize.collectEffect);
-            BoardStats.For(Scene).Scored(other.Tag, (long)prize.GetPointValue() * game.ValueMultiplier);
         }
         switch (other.Tag)
         {

@@ -78,8 +78,7 @@ public sealed class TapHereScript : Component
             var point = hit.Point + new Vector3(0f, spawnHight, 0f);
             var template = this.Need(coinManagerScript).GetOneCoin();
             Scene.Copy(template, point, Quaternion.Identity);
-            BoardStats.For(Scene).Dropped(game.ValueMultiplier);
-            game.SetPlayerActualCoins(-1);
+            using (game.Paying(PaySource.TapDrop, point)) game.SetPlayerActualCoins(-1);
             tapActionLeft -= 1f;
         }
         else

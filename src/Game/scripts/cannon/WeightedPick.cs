@@ -6,8 +6,10 @@ namespace CoinPusher.Game;
 public static class WeightedPick
 {
     /// <summary>
-    /// Index j with chance weights[j] / total. A weight of 0 is never picked, not even by the
-    /// draw equal to the total, which goes to the last index with a positive weight.
+    /// Index j with chance weights[j] / total. A weight of 0 is never picked by the loop; a draw
+    /// that runs past every weight (the draw equal to the total) picks the last index, whatever
+    /// its weight: the drop table's last entry is its "nothing" outcome, and that is where such a
+    /// draw must land.
     /// </summary>
     public static int Pick(float[] weights, IGameRandom random)
     {
@@ -21,14 +23,6 @@ public static class WeightedPick
             if (r < weights[j]) return j;
             r -= weights[j];
         }
-        return LastPositive(weights);
-    }
-
-    /// <summary>The last index whose weight is positive, or the last index when none is.</summary>
-    internal static int LastPositive(float[] weights)
-    {
-        for (var j = weights.Length - 1; j >= 0; j--)
-            if (weights[j] > 0f) return j;
         return weights.Length - 1;
     }
 }

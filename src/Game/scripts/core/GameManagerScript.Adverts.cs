@@ -17,11 +17,11 @@ public sealed partial class GameManagerScript
                 Scene.Time.TimeScale = 1f;
                 break;
             case AdvertResult.Skipped:
-                SetPlayerActualCoins(50);
+                using (Paying(PaySource.Advert)) SetPlayerActualCoins(50);
                 Scene.Time.TimeScale = 1f;
                 break;
             case AdvertResult.Finished:
-                SetPlayerActualCoins(200);
+                using (Paying(PaySource.Advert)) SetPlayerActualCoins(200);
                 Scene.Time.TimeScale = 1f;
                 break;
         }

@@ -189,17 +189,17 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
 
     public void SetPlayerActualCoins(int coinsToAdd)
     {
+        var before = playerActualCoins;
         playerActualCoins += coinsToAdd * valueMultipactor;
-        this.Need(coinText).text = NumberFormat.Integer(playerActualCoins);
-        if (coinsToAdd >= 1)
-            ShowPopUp(AddCointext, nameof(AddCointext), "+" + NumberFormat.Integer(coinsToAdd) + "个", 2f);
+        RaiseBalanceChanged(BalanceKind.Coins, coinsToAdd, (long)playerActualCoins - before, playerActualCoins, reset: false, announced: true);
     }
 
     public void SetPlayerActualCoins(int coinsToAdd, bool resetPreviousValue)
     {
+        var before = playerActualCoins;
         if (resetPreviousValue) playerActualCoins = coinsToAdd;
         else playerActualCoins += coinsToAdd * valueMultipactor;
-        this.Need(coinText).text = NumberFormat.Integer(playerActualCoins);
+        RaiseBalanceChanged(BalanceKind.Coins, coinsToAdd, (long)playerActualCoins - before, playerActualCoins, resetPreviousValue, announced: false);
     }
 
     public int GetPlayerActualCoins() => playerActualCoins;
@@ -208,18 +208,17 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
 
     public void SetPlayerZQ(float ZQToAdd)
     {
-        playerZQ += valueMultipactor * ZQToAdd;
-        var label = this.Need(ZQtext);
-        ShowMoney(label);
-        this.NeedComponent<Animator>(label.Owner).SetTrigger("JumpTrigger");
-        ShowPopUp(Addtextobj, nameof(Addtextobj), "+" + NumberFormat.General(ZQToAdd) + "元", 2f);
+        var applied = valueMultipactor * ZQToAdd;
+        playerZQ += applied;
+        RaiseBalanceChanged(BalanceKind.Money, ZQToAdd, applied, playerZQ, reset: false, announced: true);
     }
 
     public void SetPlayerZQ(float coinsToAdd, bool resetPreviousValue)
     {
+        var before = playerZQ;
         if (resetPreviousValue) playerZQ = coinsToAdd;
         else playerZQ += valueMultipactor * coinsToAdd;
-        ShowMoney(this.Need(ZQtext));
+        RaiseBalanceChanged(BalanceKind.Money, coinsToAdd, (double)playerZQ - before, playerZQ, resetPreviousValue, announced: false);
     }
 
     public float GetplayerRMB() => playerZQ;
@@ -230,17 +229,19 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
 
     public void SetplayerXP(int xPToAdd)
     {
+        var before = playerXP;
         playerXP += xPToAdd * XPMultipactor;
         CheckLevel();
-        UpdateXPUI();
+        RaiseBalanceChanged(BalanceKind.Xp, xPToAdd, (long)playerXP - before, playerXP, reset: false, announced: true);
     }
 
     public void SetplayerXp(int xpToAdd, bool resetPreviousXp)
     {
+        var before = playerXP;
         if (resetPreviousXp) playerXP = xpToAdd;
         else playerXP += xpToAdd * XPMultipactor;
         CheckLevel();
-        UpdateXPUI();
+        RaiseBalanceChanged(BalanceKind.Xp, xpToAdd, (long)playerXP - before, playerXP, resetPreviousXp, announced: false);
     }
 
     public int GetplayerXP() => playerXP;

@@ -10,12 +10,14 @@ internal static class OfflineRegen
     /// <summary>
     /// Coins for the span from the stored date value to <paramref name="localNow"/>, one per
     /// <paramref name="speed"/> seconds, capped from above at <paramref name="maxCoin"/>; a stored
-    /// moment in the future gives a negative count. Every failure throws, never a made-up count.
+    /// moment in the future, or a negative speed, gives a negative count. Every failure throws,
+    /// never a made-up count.
     /// </summary>
     public static int Count(string? storedText, DateTime localNow, TimeZoneInfo zone, int speed, int maxCoin)
     {
-        if (speed <= 0)
-            throw new InvalidOperationException($"offline regeneration speed is {speed}; it must be at least 1 second per coin");
+        // Only 0 leaves the division without a result; a negative speed counts by the same formula.
+        if (speed == 0)
+            throw new InvalidOperationException($"offline regeneration speed is {speed}: a speed of 0 seconds per coin gives no count");
         if (storedText == null)
             throw new InvalidOperationException($"stored setting \"{LastSaveKey}\" is absent: there has been no save yet");
         if (!long.TryParse(storedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))

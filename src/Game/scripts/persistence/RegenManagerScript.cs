@@ -49,8 +49,7 @@ public sealed class RegenManagerScript : Component
             if (_timerOnlineText != null) _timerOnlineText.text = timeLeftOnline.ToString(CultureInfo.InvariantCulture);
             if (timeLeftOnline == 0)
             {
-                BoardStats.For(Scene).Regenerated(game.ValueMultiplier);
-                game.SetPlayerActualCoins(1);
+                using (game.Paying(PaySource.RegenOnline)) game.SetPlayerActualCoins(1);
                 timeLeftOnline = _regenOnlineSpeed;
             }
         }

@@ -222,9 +222,12 @@ public sealed class SaveManagerScript : Component
                 throw new LoadStopped($"the money '{nameof(GameData.RMB)}' is {data.RMB}, not a number of 元");
             var game = this.Need(gameManagerScript);
             _mayReplace = true;
-            game.SetPlayerActualCoins(data.coin, true);
-            game.SetplayerXp(data.xp, true);
-            game.SetPlayerZQ(data.RMB, true);
+            using (game.Paying(PaySource.Restore))
+            {
+                game.SetPlayerActualCoins(data.coin, true);
+                game.SetplayerXp(data.xp, true);
+                game.SetPlayerZQ(data.RMB, true);
+            }
             CreateCoins(data.goCoinTag, data.goCoinPos);
             CreatePrizes(data.goPrizeTag, data.goPrizePos);
         }

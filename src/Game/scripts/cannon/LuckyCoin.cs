@@ -1,0 +1,57 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>
+/// A lucky coin fired by the cannon: it spins, lives at most 5 seconds, and at a target, a loss
+/// zone or anything untagged it removes itself, leaving a strike effect at a target.
+/// </summary>
+public sealed class LuckyCoin : Component
+{
+    public const string CoinTag = "LuckyCoin";
+
+    /// <summary>The tags of the beasts and the swimming targets, whose hits show <see cref="collisionFX2"/>.</summary>
+    public static readonly IReadOnlySet<string> TargetTags = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "jy", "jcc", "jg", "jql", "jl", "YZyu", "YZniu", "YZhg", "CS1", "CS2", "CS3", "CS4", "CS5",
+    };
+
+    /// <summary>The strike effects live this long.</summary>
+    public const float EffectSeconds = 0.55f;
+
+    /// <summary>A lucky coin that hits nothing is gone this long after it was fired.</summary>
+    public const float LifeSeconds = 5f;
+
+    public SceneObject? collisionFX;
+    public SceneObject? collisionFX2;
+
+    protected internal override void OnStart()
+    {
+        Scene.Physics.Gravity = CoinStandardScript.BoardGravity;
+        Owner.RotateLocal(Vector3.UnitY, 90f);
+        Scene.RemoveAfter(Owner, LifeSeconds);
+    }
+
+    // The spin is per frame, not per second: it is a look, not a motion.
+    protected internal override void OnFrame() => Owner.RotateLocal(Vector3.UnitX, 80f);
+
+    protected internal override void OnContact(Contact contact)
+    {
+        var tag = contact.Other.Tag;
+        if (tag == CoinDestroyerScript.ZoneTag || tag == SceneObject.DefaultTag)
+        {
+            Scene.RemoveNow(Owner);
+            return;
+        }
+        SceneObject? fx;
+        if (tag == CaiShen.GodTag) fx = collisionFX;
+        else if (TargetTags.Contains(tag)) fx = collisionFX2;
+        else return; // board pieces, the board, the pusher: it flies on
+        CannonStats.For(Scene).Hit(tag);
+        var copy = Scene.Copy(this.Need(fx, tag == CaiShen.GodTag ? nameof(collisionFX) : nameof(collisionFX2)), Owner.Position, Owner.Rotation);
+        Scene.RemoveAfter(copy, EffectSeconds);
+        // Inside a contact the removal waits for the other side's hook, so the target still sees this hit.
+        Scene.RemoveNow(Owner);
+    }
+}
