@@ -65,11 +65,17 @@ public sealed class Soak
     private readonly Dictionary<SceneObject, string> _leftBy = new();
     private readonly Dictionary<SceneObject, System.Numerics.Vector3> _leftAt = new();
     private readonly HashSet<SceneObject> _through = new();
+    private readonly HashSet<SceneObject> _overGlass = new();
+    private readonly Dictionary<SceneObject, System.Numerics.Vector3> _last = new();
     private readonly SortedDictionary<string, int> _left = new(StringComparer.Ordinal);
 
     public int ThroughFloor => _left.GetValueOrDefault("throughFloor");
     /// <summary>Pieces through the floor, a rail or the back wall, and off the front past the tray.</summary>
-    public int Leaks => ThroughFloor + _left.GetValueOrDefault("throughRail") + _left.GetValueOrDefault("throughBackWall") + MissedTray;
+    public int Leaks => ThroughFloor + _left.GetValueOrDefault("throughRail") + _left.GetValueOrDefault("throughBackWall")
+                        + _left.GetValueOrDefault("throughGlass") + MissedTray - MissedOverTheGlass;
+
+    /// <summary>Pieces off the front that a blast threw over the tray's glass (out of the cabinet).</summary>
+    public int MissedOverTheGlass { get; private set; }
     public int MissedTray { get; private set; }
     public int Scored => BoardStats.For(_scene).ScoredByTag.Values.Sum();
     public float LowestOnFloor { get; private set; } = float.MaxValue;
@@ -96,18 +102,8 @@ public sealed class Soak
             var p = piece.Position;
             var inside = p.X > _floor.MinX + 0.05f && p.X < _floor.MaxX - 0.05f && p.Z > _floor.MinZ + 0.05f && p.Z < _floor.MaxZ - 0.05f;
             if (inside && p.Y < LowestOnFloor && p.Y > _floorTop - 0.45f) LowestOnFloor = p.Y;
-            // Through a rail (from x = -1 to the back, 0.5 thick, its top at 2.5) or the back wall
-            // (its top at 3.5): seen just beyond it, lower than its top by more than a coin.
-            var beyondRail = MathF.Abs(p.Z) > _floor.MaxZ + 0.5f && MathF.Abs(p.Z) < _floor.MaxZ + 1.5f
-                             && p.X > -0.5f && p.X < _floor.MaxX && p.Y > _floorTop - 0.5f && p.Y < 2.0f;
-            var beyondBack = p.X > _floor.MaxX + 0.5f && p.X < _floor.MaxX + 1.5f && MathF.Abs(p.Z) < _floor.MaxZ && p.Y > _floorTop - 0.5f && p.Y < 3.0f;
-            if ((beyondRail || beyondBack) && _through.Add(piece))
-            {
-                var wall = beyondBack ? "throughBackWall" : "throughRail";
-                _left[wall] = _left.GetValueOrDefault(wall) + 1;
-                if (Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
-                    Console.WriteLine($"{wall}: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}");
-            }
+            if (_last.TryGetValue(piece, out var q)) Crossings(piece, q, p);
+            _last[piece] = p;
             if (p.Y >= _floorTop - 0.45f || _leftBy.ContainsKey(piece)) continue;
             var how = inside ? "throughFloor"
                 : p.X <= _floor.MinX + 0.05f ? "offFront"
@@ -121,13 +117,39 @@ public sealed class Soak
         }
     }
 
+    /// <summary>
+    /// Between two looks, a piece that crossed the plane of a rail (z = ±5.25, from x = -1 back, 2.5
+    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -7.35, 3 high) lower
+    /// than its top by more than a coin's radius went through it; over the glass, it was flung out.
+    /// </summary>
+    private void Crossings(SceneObject piece, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var high = MathF.Max(a.Y, b.Y);
+        string? what = null;
+        if (MathF.Sign(MathF.Abs(a.Z) - 5.25f) != MathF.Sign(MathF.Abs(b.Z) - 5.25f) && MathF.Abs(b.Z) > 5.25f
+            && MathF.Min(a.X, b.X) > -1f && MathF.Max(a.X, b.X) < _floor.MaxX && high < 2.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
+            what = "throughRail";
+        else if (a.X < 8.25f && b.X >= 8.25f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
+            what = "throughBackWall";
+        else if (a.X > -7.35f && b.X <= -7.35f && MathF.Abs(b.Z) < 6.3f)
+            what = high < 2.5f ? "throughGlass" : "overTheGlass";
+        if (what == null || !_through.Add(piece)) return;
+        if (what == "overTheGlass") _overGlass.Add(piece);
+        _left[what] = _left.GetValueOrDefault(what) + 1;
+        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
+            Console.WriteLine($"{what}: {piece.Tag} from {a} to {b}, t {_scene.Time.Now:0.00}");
+    }
+
     private void OnLost(SceneObject zone, SceneObject piece)
     {
+        _last.Remove(piece);
         // The catch-all under everything: a piece off the front that lands there missed the tray.
         _through.Remove(piece);
+        var flung = _overGlass.Remove(piece);
         if (_leftBy.Remove(piece, out var how) && how == "offFront" && zone.Name == "LossBottom")
         {
             MissedTray++;
+            if (flung) MissedOverTheGlass++;
             if (MissedTray <= 20 && Environment.GetEnvironmentVariable("SOAK_DEBUG") != null)
                 Console.WriteLine($"missed: {piece.Tag} left at {_leftAt[piece]}, lost at {piece.Position}, t {_scene.Time.Now:0.0}");
         }
@@ -137,6 +159,6 @@ public sealed class Soak
     {
         var zones = string.Join(", ", ZoneLosses.For(_scene).ByZone(_scene).Select(kv => $"{kv.Key} {kv.Value}"));
         var left = string.Join(", ", _left.Select(kv => $"{kv.Key} {kv.Value}"));
-        return $"scored {Scored}; left the board: {left}; off the front missing the tray {MissedTray}; lost by zone: {zones}; lowest piece on the floor y {LowestOnFloor:0.000}; on board {_game.FindAllCoinsAndPrizesOnTheGround().Length}";
+        return $"scored {Scored}; left the board: {left}; off the front missing the tray {MissedTray} (thrown over the glass {MissedOverTheGlass}); lost by zone: {zones}; lowest piece on the floor y {LowestOnFloor:0.000}; on board {_game.FindAllCoinsAndPrizesOnTheGround().Length}";
     }
 }

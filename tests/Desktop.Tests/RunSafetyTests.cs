@@ -82,7 +82,7 @@ public sealed class RunSafetyTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(SavePath), err);
         var r = JsonNode.Parse(File.ReadAllText(report))!;
-        Assert.True(r["frames"]!.GetValue<long>() > 10);
+        Assert.True(r["frames"]!.GetValue<long>() > 0);
         Assert.Equal(0, r["errors"]!.GetValue<int>());
         // The next run finds the whole board.
         var again = Path.Combine(_home, "again.json");

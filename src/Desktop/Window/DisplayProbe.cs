@@ -21,28 +21,31 @@ internal static class DisplayProbe
         }
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
+            if (_held != IntPtr.Zero) return true;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return true;
             var xOpen = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(open);
-            var xClose = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(close);
             var handle = xOpen(IntPtr.Zero); // NULL: the display named by DISPLAY
             if (handle == IntPtr.Zero)
             {
                 why = $"the display {display} cannot be opened (no X server answers there, or it refused the connection); run it under `xvfb-run -a`, or use --headless";
                 return false;
             }
-            xClose(handle);
+            // Kept open for the life of the program: an X server resets when its last client
+            // leaves, and a window opened during the reset is refused.
+            _held = handle;
+            _lib = lib;
+            lib = IntPtr.Zero;
             return true;
         }
         finally
         {
-            NativeLibrary.Free(lib);
+            if (lib != IntPtr.Zero) NativeLibrary.Free(lib);
         }
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr XOpenDisplayFn(IntPtr name);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplayFn(IntPtr display);
+    private static IntPtr _held;
+    private static IntPtr _lib;
 }
