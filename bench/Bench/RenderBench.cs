@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CoinPusher.Desktop.Window;
 using CoinPusher.Engine;
+using CoinPusher.Game;
 using Raylib_cs;
 
 namespace CoinPusher.Bench;
@@ -12,7 +13,10 @@ namespace CoinPusher.Bench;
 /// loop that draws the same coin meshes (and the board) in the same window, in alternating
 /// rounds; and the bytes allocated per frame by the draw path. Needs a display (xvfb-run -a).
 /// Options: --frames N (per round, default 300), --rounds N (default 3), --coins N (default 500),
-/// --screenshot FILE, --full (prizes, beasts and the whole user interface as well).
+/// --screenshot FILE, --full (prizes, beasts and the whole user interface as well),
+/// --real (the game's own scene and user interface, topped up to --coins coins; the game is
+/// timed twice: held still, so only drawing differs from the bare loop, and playing, physics
+/// included).
 /// </summary>
 public static class RenderBench
 {
@@ -27,7 +31,8 @@ public static class RenderBench
             Console.Error.WriteLine($"render bench: {why}");
             return 2;
         }
-        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath() });
+        if (args.Contains("--real")) return RunReal(coins, frames, rounds, shot);
+        var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath(), Shapes = Game.GameShapes.Library });
         // The ratio compares like with like: the board, the coins and a label.
         DemoScene.Build(scene, coins, full: args.Contains("--full"));
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = Path.GetTempPath() });
@@ -63,8 +68,12 @@ public static class RenderBench
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 5, 8, 255));
                 Raylib.BeginMode3D(camera);
-                r.BindSurface(board.color, 0f);
-                Raylib.DrawMesh(r.BoxMesh, r.Material, boardMatrix);
+                if (r.StaticShapes > 0) r.DrawStatic();
+                else
+                {
+                    r.BindSurface(board.color, 0f);
+                    Raylib.DrawMesh(r.BoxMesh, r.Material, boardMatrix);
+                }
                 for (var b = 0; b < r.LastBatchCount; b++)
                 {
                     var (transforms, count) = r.LastBatch(b);
@@ -88,6 +97,99 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)total, allocMax));
         scene.NotifyQuit();
         return 0;
+    }
+
+    private static int RunReal(int coins, int frames, int rounds, string? shot)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "coin-pusher-render-bench-" + Environment.ProcessId);
+        var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 7, LogToConsole = false });
+        var coinTemplate = scene.FindTemplate("CoinStandard")!;
+        var rnd = new Random(7);
+        scene.Frame(1f / 60f);
+        // Top the first game's pile up to the count asked for, in layers over the open board.
+        var have = scene.CountTag("CoinStandard");
+        for (var i = have; i < coins; i++)
+        {
+            var layer = (i - have) / 80;
+            var p = new Vector3(rnd.NextSingle() * 7.5f - 4.6f, 0.2f + 0.14f * layer + rnd.NextSingle() * 0.05f, rnd.NextSingle() * 9f - 4.5f);
+            scene.Copy(coinTemplate, p, Quaternion.CreateFromYawPitchRoll(rnd.NextSingle() * MathF.Tau, 0, 0));
+        }
+        using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = data });
+        if (window == null) return 1;
+        // Let the pile settle; then count what is drawn.
+        for (var i = 0; i < 120; i++) window.RunFrame(1f / 60f, null);
+        if (shot != null) window.RunFrame(1f / 60f, shot);
+        var r = window.Renderer;
+        var cam = scene.MainCamera!.Owner;
+        var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
+
+        double still = 0, playing = 0, bare = 0;
+        long allocMax = 0, allocSum = 0, allocFrames = 0;
+        int drawCalls = 0, instanced = 0, batches = 0;
+        var sw = new Stopwatch();
+        var bg = UiRenderer.ToColor(scene.MainCamera.background);
+        for (var round = 0; round < rounds; round++)
+        {
+            scene.Time.TimeScale = 0f;
+            sw.Restart();
+            for (var f = 0; f < frames; f++)
+            {
+                window.RunFrame(1f / 60f, null);
+                allocMax = Math.Max(allocMax, window.LastDrawAllocations);
+                allocSum += window.LastDrawAllocations;
+                allocFrames++;
+            }
+            still += sw.Elapsed.TotalSeconds;
+            drawCalls = r.LastDrawCalls;
+            batches = r.LastBatchCount;
+            instanced = 0;
+            for (var b = 0; b < batches; b++) instanced += r.LastBatch(b).Count;
+
+            sw.Restart();
+            for (var f = 0; f < frames; f++) BareFrame(r, camera, bg);
+            bare += sw.Elapsed.TotalSeconds;
+
+            scene.Time.TimeScale = 1f;
+            sw.Restart();
+            for (var f = 0; f < frames; f++)
+            {
+                window.RunFrame(1f / 60f, null);
+                allocMax = Math.Max(allocMax, window.LastDrawAllocations);
+                allocSum += window.LastDrawAllocations;
+                allocFrames++;
+            }
+            playing += sw.Elapsed.TotalSeconds;
+        }
+        var total = frames * rounds;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render (real scene): {0} coins drawn instanced in {1} batches, {2} cabinet shapes merged (mesh made {3}x), {4}x{5}, {6} rounds of {7} frames",
+            instanced, batches, r.StaticShapes, r.StaticRebuilds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rounds, frames));
+        Console.WriteLine(string.Format(inv, "  game, held still {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls for shapes, user interface on top)", total / still, 1000 * still / total, drawCalls));
+        Console.WriteLine(string.Format(inv, "  game, playing    {0,8:0.0} fps  ({1:0.00} ms/frame, physics and scripts included)", total / playing, 1000 * playing / total));
+        Console.WriteLine(string.Format(inv, "  bare raylib      {0,8:0.0} fps  ({1:0.00} ms/frame: the same coins and cabinet, no interface)", total / bare, 1000 * bare / total));
+        Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
+        Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}", bare / playing));
+        Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
+        scene.NotifyQuit();
+        scene.Log.Dispose();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return 0;
+    }
+
+    private static void BareFrame(SceneRenderer r, Camera3D camera, Color bg)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(bg);
+        Raylib.BeginMode3D(camera);
+        r.DrawStatic();
+        for (var b = 0; b < r.LastBatchCount; b++)
+        {
+            var (transforms, count) = r.LastBatch(b);
+            r.BindBatchSurface(b);
+            Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
     }
 
     private static int Opt(string[] args, string name, int fallback)

@@ -87,9 +87,11 @@ public static class Program
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
             Stop = stop,
+            Width = options.WindowSize?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? 720,
             Settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log),
-            // A screenshot run is always the same 1280 × 720 window.
-            RememberWindowSize = options.Screenshot == null,
+            // A screenshot run is always the same window (1280 × 720 unless --window-size says).
+            RememberWindowSize = options.Screenshot == null && options.WindowSize == null,
             Keys = options.Keys,
         });
         if (options.ReportFile != null && rc != Window.WindowedRunner.ExitNoDisplay)

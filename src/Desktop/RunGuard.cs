@@ -12,7 +12,7 @@ internal static class RunGuard
     /// </summary>
     public static DataFolderLock? LockDataFolder(string? dataDirOption, out int rc)
     {
-        var dir = DataFolder.Resolve(dataDirOption);
+        var dir = DataFolder.Resolve(GameHost.DataFolderName, dataDirOption);
         var held = DataFolderLock.TryAcquire(dir, out var inUse, out var why);
         rc = Program.ExitOk;
         if (held == null && inUse)

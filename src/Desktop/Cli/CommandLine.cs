@@ -15,6 +15,8 @@ public sealed class RunOptions
     public string? ReportFile { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    /// <summary>The window's size in pixels (width, height).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
     public Window.ScriptedKeys? Keys { get; init; }
 }
@@ -36,13 +38,14 @@ public static class CommandLine
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> WindowSizeOpt = new("--window-size") { Description = "Size of the window in pixels, e.g. 1920x1080 (default 1280x720).", HelpName = "WxH" };
     private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt })
             root.Options.Add(o);
         return root;
     }
@@ -90,8 +93,10 @@ public static class CommandLine
                 ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
                 Screenshot = shot,
                 Frames = frames,
+                WindowSize = ParseSize(result.GetValue(WindowSizeOpt)),
                 Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
             };
+            if (headless && opts.WindowSize != null) throw new FormatException("--window-size needs the window; it cannot go with --headless");
             if (opts.SceneFile != null && !File.Exists(opts.SceneFile)) throw new FormatException($"--scene: no file at {opts.SceneFile}");
             if (opts.DataDir != null && File.Exists(opts.DataDir)) throw new FormatException($"--data-dir: {opts.DataDir} is a file, not a folder");
             error = null;
@@ -102,6 +107,18 @@ public static class CommandLine
             error = e.Message;
             return null;
         }
+    }
+
+    private static (int, int)? ParseSize(string? v)
+    {
+        if (v == null) return null;
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new FormatException($"--window-size must be WIDTHxHEIGHT in pixels, e.g. 1280x720, not '{v}'");
+        if (w < 320 || h < 240 || w > 8192 || h > 8192)
+            throw new FormatException($"--window-size must be between 320x240 and 8192x8192, not {v}");
+        return (w, h);
     }
 
     private static string? NonEmpty(string? v, string name)

@@ -138,9 +138,20 @@ internal sealed class GamepadInput
         if (Controls.CursorScreen is not { } p) return;
         var s = MathF.Max(0.5f, Raylib.GetScreenHeight() / 720f);
         var pulse = 0.5f + 0.5f * MathF.Sin((float)_scene.Time.UnscaledNow * 6f);
-        Raylib.DrawCircleV(p, 18f * s, new Color(255, 220, 90, (int)(40 + 40 * pulse)));
-        Raylib.DrawRing(p, 14f * s, 18f * s, 0, 360, 32, new Color(255, 225, 120, 235));
-        Raylib.DrawLineEx(p - new Vector2(8f * s, 0), p + new Vector2(8f * s, 0), 2f * s, new Color(255, 240, 200, 235));
-        Raylib.DrawLineEx(p - new Vector2(0, 8f * s), p + new Vector2(0, 8f * s), 2f * s, new Color(255, 240, 200, 235));
+        // Grey while something in front of the zone (the god of wealth, a coin) would take the press.
+        var open = OverZone(p);
+        var ring = open ? new Color(255, 225, 120, 235) : new Color(170, 160, 150, 200);
+        Raylib.DrawCircleV(p, 18f * s, open ? new Color(255, 220, 90, (int)(40 + 40 * pulse)) : new Color(120, 110, 100, 50));
+        Raylib.DrawRing(p, 14f * s, 18f * s, 0, 360, 32, ring);
+        Raylib.DrawLineEx(p - new Vector2(8f * s, 0), p + new Vector2(8f * s, 0), 2f * s, ring);
+        Raylib.DrawLineEx(p - new Vector2(0, 8f * s), p + new Vector2(0, 8f * s), 2f * s, ring);
+    }
+
+    private bool OverZone(Vector2 screen)
+    {
+        var zone = _scene.FindByTag("GameController")?.GetComponent<GameManagerScript>()?.tapHereZone;
+        var cam = _scene.MainCamera;
+        if (zone == null || cam == null) return false;
+        return _scene.Physics.RayCast(cam.ScreenPointToRay(screen, _scene.ScreenSize), 100f, out var hit) && hit.Collider.Owner == zone;
     }
 }

@@ -54,14 +54,15 @@ internal sealed class HelpOverlay
         if (!Visible)
         {
             if (!ShowHint) return;
-            var hp = 18f * s;
+            var hp = MathF.Max(12f, 18f * s);
             var w = _fonts.Measure(Hint, hp);
             _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
             return;
         }
         var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 10f : 0f;
-        var ph = MathF.Min(420f + extra, 700f);
-        var panel = new Rectangle(screen.X * 0.5f - 330f * s, screen.Y * 0.5f - ph * 0.5f * s, 660f * s, ph * s);
+        var ph = MathF.Min(MathF.Max(460f, 420f + extra), 700f);
+        // Controls on the left, the special coins' legend on the right.
+        var panel = new Rectangle(screen.X * 0.5f - 580f * s, screen.Y * 0.5f - ph * 0.5f * s, 1160f * s, ph * s);
         Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 225));
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
         var tp = 40f * s;
@@ -75,6 +76,7 @@ internal sealed class HelpOverlay
             _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
             y += (GamepadConnected ? 36f : 42f) * s;
         }
+        DrawLegend(new Vector2(panel.X + 680f * s, panel.Y + 84f * s), s);
         if (!GamepadConnected) return;
         y += 10f * s;
         _fonts.Draw(GamepadTitle, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 215, 100, 255));
@@ -84,6 +86,28 @@ internal sealed class HelpOverlay
             _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
             _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
             y += 36f * s;
+        }
+    }
+
+    public const string LegendTitle = "特殊币";
+
+    /// <summary>The special coins: the character on each, its name and what it does.</summary>
+    private void DrawLegend(Vector2 at, float s)
+    {
+        var hp = 26f * s;
+        _fonts.Draw(LegendTitle, at, hp, new Color(255, 215, 100, 255));
+        var lp = 20f * s;
+        var y = at.Y + 40f * s;
+        foreach (var c in FeelOverlay.Specials)
+        {
+            var centre = new Vector2(at.X + 16f * s, y + 15f * s);
+            Raylib.DrawCircleV(centre, 15f * s, c.Face);
+            Raylib.DrawRing(centre, 13f * s, 15f * s, 0, 360, 24, new Color(255, 240, 200, 200));
+            var gp = 18f * s;
+            _fonts.Draw(c.Icon, new Vector2(centre.X - _fonts.Measure(c.Icon, gp) * 0.5f, centre.Y - gp * 0.6f), gp, new Color(255, 255, 245, 255));
+            _fonts.Draw(c.Banner, new Vector2(at.X + 42f * s, y + 3f * s), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(c.What, new Vector2(at.X + 142f * s, y + 3f * s), lp, new Color(255, 245, 230, 255));
+            y += 38f * s;
         }
     }
 }

@@ -91,6 +91,8 @@ internal sealed class PauseMenuHost
     /// <summary>Per frame: remembers a windowed size once it has settled for half a second.</summary>
     public void Track()
     {
+        // Minimised, the game waits in the menu rather than playing on unseen.
+        if (Raylib.IsWindowMinimized() && !Menu.IsOpen) Menu.Open();
         if (!_rememberSize) return;
         var now = _scene.Time.UnscaledNow;
         if (Raylib.IsWindowResized() && !Settings.Fullscreen && !Raylib.IsWindowMaximized()

@@ -12,6 +12,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly Shader _lit;
     private readonly Shader _litInstanced;
+    private readonly Shader _litStatic;
+    private readonly Locs _locsStatic;
+    private readonly StaticBatch _static;
     private Material _material;
     private Material _materialInstanced;
     private readonly Mesh[] _meshes;
@@ -77,6 +80,9 @@ internal sealed class SceneRenderer : IDisposable
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
         _locs = new Locs(_lit);
         _locsInstanced = new Locs(_litInstanced);
+        _litStatic = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.Fragment);
+        _locsStatic = new Locs(_litStatic);
+        _static = new StaticBatch(_litStatic);
         _atlas = new GlyphAtlas(fonts);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
@@ -85,37 +91,48 @@ internal sealed class SceneRenderer : IDisposable
         _materialInstanced.Shader = _litInstanced;
         _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
         _meshes = new Mesh[6];
-        _meshes[(int)Primitive.Coin] = MeshBuilder.Coin().Upload();
-        _meshes[(int)Primitive.Box] = MeshBuilder.Box().Upload();
-        _meshes[(int)Primitive.Cylinder] = MeshBuilder.Cylinder().Upload();
-        _meshes[(int)Primitive.Sphere] = MeshBuilder.Sphere().Upload();
-        _meshes[(int)Primitive.Cone] = MeshBuilder.Cone().Upload();
-        _meshes[(int)Primitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
+        _meshes[(int)ShapePrimitive.Coin] = MeshBuilder.Coin().Upload();
+        _meshes[(int)ShapePrimitive.Box] = MeshBuilder.Box().Upload();
+        _meshes[(int)ShapePrimitive.Cylinder] = MeshBuilder.Cylinder().Upload();
+        _meshes[(int)ShapePrimitive.Sphere] = MeshBuilder.Sphere().Upload();
+        _meshes[(int)ShapePrimitive.Cone] = MeshBuilder.Cone().Upload();
+        _meshes[(int)ShapePrimitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
     }
 
-    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault() && _litStatic.Id != Rlgl.GetShaderIdDefault();
 
-    public Mesh CoinMesh => _meshes[(int)Primitive.Coin];
-    public Mesh BoxMesh => _meshes[(int)Primitive.Box];
+    /// <summary>Shapes of the cabinet drawn in the one merged call, and how often that mesh was made.</summary>
+    public int StaticShapes => _static.ShapeCount;
+    public int StaticRebuilds => _static.Rebuilds;
+
+    public Mesh CoinMesh => _meshes[(int)ShapePrimitive.Coin];
+    public Mesh BoxMesh => _meshes[(int)ShapePrimitive.Box];
     public Material InstancedMaterial => _materialInstanced;
     public Material Material => _material;
 
     /// <summary>Before <c>BeginDrawing</c>: renders coin glyphs that were asked for.</summary>
     public void Prepare() => _atlas.Flush();
 
+    private ShapeLibrary _shapes = new();
+
     /// <summary>Draws the scene's shapes; inside <c>BeginDrawing</c>, after the background is cleared.</summary>
     public void Draw(Scene scene, float width, float height)
     {
         LastDrawCalls = 0;
         LastInstanced = 0;
+        _shapes = scene.Shapes;
         var cam = scene.MainCamera;
         var registry = scene.GetSystem<RenderRegistry>();
         if (cam == null || !cam.HasOwnerInScene() || registry == null) return;
         var eye = cam.Owner.Position;
         var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.fieldOfView, CameraProjection.Perspective);
         SetLights(registry, eye);
+        _static.Update(registry);
 
         Raylib.BeginMode3D(camera);
+        var calls = 0;
+        _static.Draw(ref calls);
+        LastDrawCalls += calls;
         _batchesUsed = 0;
         var visuals = registry.Visuals;
         for (var pass = 0; pass < 2; pass++)
@@ -123,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < visuals.Count; i++)
             {
                 var v = visuals[i];
-                if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy) continue;
+                if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy || (pass == 0 && _static.Contains(v))) continue;
                 var world = RenderRegistry.DrawMatrix(v.Owner, out var flash);
                 var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
                 if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
@@ -163,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0) continue;
             SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
-            Raylib.DrawMeshInstanced(_meshes[(int)Primitive.Coin], _materialInstanced, b.Transforms, b.Count);
+            Raylib.DrawMeshInstanced(_meshes[(int)ShapePrimitive.Coin], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
             b.LastCount = b.Count;
@@ -173,7 +190,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash)
     {
-        var parts = ShapeParts.For(v.shape);
+        var parts = _shapes.For(v.shape);
         for (var i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
@@ -234,6 +251,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         Apply(_lit, _locs, eye, dir, color, ambient, points);
         Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points);
+        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points);
+        Raylib.SetShaderValue(_litStatic, _locsStatic.HasGlyph, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litStatic, _locsStatic.Flash, 0f, ShaderUniformDataType.Float);
     }
 
     private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points)
@@ -268,6 +288,13 @@ internal sealed class SceneRenderer : IDisposable
         SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
     }
 
+    /// <summary>Draws the merged cabinet as it was last made (for the benchmark's bare loop).</summary>
+    internal void DrawStatic()
+    {
+        var calls = 0;
+        _static.Draw(ref calls);
+    }
+
     /// <summary>Sets the plain shader's surface.</summary>
     internal void BindSurface(Vector4 color, float metallic) => SetSurface(_lit, _locs, color, metallic, 0f, 0f, false, default, default);
 
@@ -278,6 +305,8 @@ internal sealed class SceneRenderer : IDisposable
         _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_litInstanced);
+        _static.Dispose();
+        Raylib.UnloadShader(_litStatic);
         _atlas.Dispose();
     }
 }

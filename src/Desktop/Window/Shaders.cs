@@ -10,6 +10,11 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 baseColor;
+        uniform float metallic;
+        uniform float emissive;
+        out vec4 fragColor;
+        out vec2 fragSurface;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -25,6 +30,8 @@ internal static class Shaders
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / s2));
             fragTangent = normalize(m * vec3(1.0, 0.0, 0.0));
+            fragColor = baseColor;
+            fragSurface = vec2(metallic, emissive);
             gl_Position = mvp * world;
         }
         """;
@@ -37,6 +44,11 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 baseColor;
+        uniform float metallic;
+        uniform float emissive;
+        out vec4 fragColor;
+        out vec2 fragSurface;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -47,20 +59,48 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTangent = normalize(mat3(matModel) * vec3(1.0, 0.0, 0.0));
+            fragColor = baseColor;
+            fragSurface = vec2(metallic, emissive);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The merged cabinet: world-space vertices that carry their own colour, and metal and glow in the second texture coordinate.</summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 fragSurface;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragTangent;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vec2(-1.0);
+            fragNormal = vertexNormal;
+            fragTangent = abs(vertexNormal.x) < 0.9 ? vec3(1.0, 0.0, 0.0) : vec3(0.0, 0.0, 1.0);
+            fragColor = vertexColor;
+            fragSurface = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
+        in vec4 fragColor;
+        in vec2 fragSurface;
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragTangent;
         uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform float metallic;
-        uniform float emissive;
         uniform float flash;
         uniform vec4 glyphColor;
         uniform vec4 glyphRect;
@@ -81,10 +121,27 @@ internal static class Shaders
             return texture(texture0, glyphRect.xy + uv * glyphRect.zw).r;
         }
 
+        // The room the metal reflects: a warm ceiling with two bright strip lights, red lanterns
+        // around the horizon and a dark lacquered floor. Cheap enough to run per pixel.
+        vec3 room(vec3 r)
+        {
+            float up = clamp(r.y * 0.5 + 0.5, 0.0, 1.0);
+            vec3 c = mix(vec3(0.16, 0.03, 0.02), vec3(0.95, 0.72, 0.45), smoothstep(0.35, 0.95, up));
+            c += vec3(1.6, 1.4, 1.1) * pow(max(0.0, 1.0 - abs(r.y - 0.72) * 9.0), 3.0) * smoothstep(0.2, 0.6, abs(r.z) + 0.3);
+            c += vec3(1.3, 1.15, 0.9) * pow(max(0.0, 1.0 - length(r.xz - vec2(-0.35, 0.0)) * 2.2), 4.0) * step(0.0, r.y);
+            float band = exp(-pow((r.y - 0.12) * 7.0, 2.0));
+            float lanterns = pow(0.5 + 0.5 * sin(atan(r.z, r.x) * 6.0), 6.0);
+            c += vec3(1.1, 0.18, 0.08) * band * lanterns;
+            return c;
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 base = baseColor.rgb;
+            vec3 base = fragColor.rgb;
+            float metallic = fragSurface.x;
+            float emissive = fragSurface.y;
+            float glyph = 0.0;
             if (hasGlyph > 0.5 && fragTexCoord.x >= 0.0)
             {
                 // The glyph is raised from the face: tilt the normal along its edges.
@@ -96,16 +153,21 @@ internal static class Shaders
                 vec3 b = cross(n, t);
                 n = normalize(n - 0.9 * (gx * t + gy * b));
                 base = mix(base, glyphColor.rgb, a * glyphColor.a);
+                glyph = a;
             }
+            if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 l = normalize(-lightDir);
             vec3 h = normalize(l + v);
+            float nv = max(dot(n, v), 0.0);
             float diff = max(dot(n, l), 0.0);
-            float shininess = mix(24.0, 90.0, metallic);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (diff > 0.0 ? 1.0 : 0.0);
+            // Polished metal: tight highlights; the glyph's matte field a little softer.
+            float shininess = mix(24.0, 140.0, metallic * (1.0 - 0.5 * glyph));
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (diff > 0.0 ? 1.0 : 0.0) * (shininess + 8.0) / 48.0;
             vec3 f0 = mix(vec3(0.04), base, metallic);
-            vec3 diffuseColor = base * (1.0 - 0.65 * metallic);
-            vec3 color = diffuseColor * (ambientColor + lightColor * diff) + f0 * lightColor * spec * (1.0 + 2.0 * metallic);
+            vec3 fres = f0 + (vec3(1.0) - f0) * pow(1.0 - nv, 5.0) * (0.25 + 0.5 * metallic);
+            vec3 diffuseColor = base * (1.0 - 0.8 * metallic);
+            vec3 color = diffuseColor * (ambientColor + lightColor * diff) + fres * lightColor * spec;
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -114,15 +176,16 @@ internal static class Shaders
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 vec3 pl = d / max(dist, 1e-4);
                 vec3 ph = normalize(pl + v);
-                color += fall * fall * pointColor[i] * (diffuseColor * max(dot(n, pl), 0.0) + f0 * pow(max(dot(n, ph), 0.0), shininess));
+                color += fall * fall * pointColor[i] * (diffuseColor * max(dot(n, pl), 0.0) + fres * pow(max(dot(n, ph), 0.0), shininess) * (shininess + 8.0) / 48.0);
             }
-            // Metal reflects a warm room: bright above, deep red below.
-            vec3 r = reflect(-v, n);
-            vec3 env = mix(vec3(0.3, 0.07, 0.04), vec3(1.0, 0.88, 0.65), clamp(r.y * 0.5 + 0.5, 0.0, 1.0));
-            color += metallic * f0 * env * 0.55;
+            // Reflection of the room, strongest on bare metal and at grazing angles.
+            vec3 env = room(reflect(-v, n));
+            color += env * fres * mix(0.12, 0.85, metallic);
             color += base * emissive;
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0) * 0.75);
-            finalColor = vec4(color, baseColor.a);
+            // Soft shoulder: highlights bloom to white-gold instead of clipping flat.
+            color = color / (1.0 + max(vec3(0.0), color - 0.8) * 0.6);
+            finalColor = vec4(color, fragColor.a);
         }
         """;
 }

@@ -101,6 +101,8 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
     private readonly SaveNoticeLine _saveNotice;
+    private readonly HudLayout _hud;
+    private readonly FeelOverlay _feel;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
@@ -126,6 +128,8 @@ internal sealed class GameWindow : IDisposable
         _saveNotice = new SaveNoticeLine(_fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        _hud = new HudLayout(scene);
+        _feel = new FeelOverlay(scene, _fonts, _audio);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
@@ -171,7 +175,9 @@ internal sealed class GameWindow : IDisposable
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
+        _hud.Apply(screen);
         _scene.Frame(dt);
+        _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
@@ -254,6 +260,7 @@ internal sealed class GameWindow : IDisposable
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
+        _feel.Draw(screen, _hud.Scale(screen));
         if (!_menu.Menu.IsOpen) _pad.DrawCursor();
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
@@ -280,7 +287,11 @@ internal sealed class GameWindow : IDisposable
         var img = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
-        if (ok) _scene.Log.Info($"screenshot saved: {path}");
+        if (ok)
+        {
+            _scene.Log.Info($"screenshot saved: {path}");
+            if (path != _options.ScreenshotPath) _feel.Notice(FeelOverlay.ScreenshotSaved);
+        }
         else _scene.Log.Error($"screenshot {path} cannot be written");
         return ok;
     }

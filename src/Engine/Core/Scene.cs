@@ -43,7 +43,8 @@ public sealed partial class Scene
         Random = services.Random ?? new GameRandom();
         Settings = services.Settings ?? new StoredSettings(Log);
         Clock = services.Clock ?? SystemClock.Instance;
-        DataFolderPath = services.DataFolder ?? DataFolder.Resolve();
+        DataFolderPath = services.DataFolder ?? Path.Combine(Path.GetTempPath(), "scene-data");
+        Shapes = services.Shapes ?? new ShapeLibrary();
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -56,6 +57,8 @@ public sealed partial class Scene
     public StoredSettings Settings { get; }
     public IClock Clock { get; set; }
     public string DataFolderPath { get; }
+    /// <summary>The shapes that <see cref="ShapeVisual"/>s name.</summary>
+    public ShapeLibrary Shapes { get; }
     public InputState Input { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
@@ -562,5 +565,8 @@ public sealed class SceneServices
     public IGameRandom? Random { get; init; }
     public StoredSettings? Settings { get; init; }
     public IClock? Clock { get; init; }
+    /// <summary>The data folder; a temporary one when not given (tests).</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The game's shapes; the primitives only when not given.</summary>
+    public ShapeLibrary? Shapes { get; init; }
 }

@@ -2,52 +2,15 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>The meshes the renderer makes in code.</summary>
-public enum ShapeKind
-{
-    /// <summary>A coin along the local y axis: rim and embossed face; size = (diameter, thickness, diameter).</summary>
-    Coin,
-    Box,
-    /// <summary>A cylinder along the local y axis; size = (diameter, height, diameter).</summary>
-    Cylinder,
-    Sphere,
-    /// <summary>A gold ingot (boat shape with a raised crown).</summary>
-    Ingot,
-    /// <summary>A red envelope.</summary>
-    Envelope,
-    /// <summary>A beckoning cat.</summary>
-    Cat,
-    /// <summary>A jade disc with a hole.</summary>
-    JadeDisc,
-    /// <summary>A wrapped gift box with ribbons.</summary>
-    GiftBox,
-    /// <summary>A standing figure in robes (the god of wealth).</summary>
-    Figure,
-    /// <summary>A fish, along the local z axis (koi, swimming targets).</summary>
-    Fish,
-    /// <summary>A squat toad.</summary>
-    Toad,
-    /// <summary>A turtle with a domed shell.</summary>
-    Turtle,
-    /// <summary>A four-legged beast with a horn.</summary>
-    Qilin,
-    /// <summary>A dragon: a chain of body segments with a head.</summary>
-    Dragon,
-    /// <summary>A cannon barrel on a round base, pointing along local z.</summary>
-    Cannon,
-    /// <summary>A lucky coin: a coin with a square hole.</summary>
-    HoleCoin,
-    /// <summary>A burst of rays (effects).</summary>
-    Burst,
-}
-
 /// <summary>
-/// How a scene object looks: one of the meshes made in code, its size in local units, colour and
+/// How a scene object looks: a shape by name (one of <see cref="ShapeKind"/>'s primitives or a
+/// composed shape of the scene's <see cref="ShapeLibrary"/>), its size in local units, colour and
 /// surface. Coins can carry a glyph (a Chinese character) on their faces.
 /// </summary>
 public sealed class ShapeVisual : Component
 {
-    public ShapeKind shape = ShapeKind.Box;
+    /// <summary>The shape's name in the scene's shape library.</summary>
+    public string shape = ShapeKind.Box;
     /// <summary>Full size in local units (the object's scale multiplies it).</summary>
     public Vector3 size = Vector3.One;
     /// <summary>Offset of the mesh from the object's origin, in local units.</summary>
@@ -65,7 +28,12 @@ public sealed class ShapeVisual : Component
 
     internal int RegistryIndex = -1;
 
-    internal override void OnEnterScene(Scene scene) => EngineSystems.Ensure(scene).Render.Add(this);
+    internal override void OnEnterScene(Scene scene)
+    {
+        if (!scene.Shapes.Contains(shape))
+            scene.Log.Error($"ShapeVisual on {Owner}: no shape named \"{shape}\" (known: {string.Join(", ", scene.Shapes.Names)}); drawn as a box");
+        EngineSystems.Ensure(scene).Render.Add(this);
+    }
     internal override void OnLeaveScene(Scene scene) => scene.GetSystem<RenderRegistry>()?.Remove(this);
     internal override void OnCloned(Component source) => RegistryIndex = -1;
 }

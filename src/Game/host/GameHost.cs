@@ -21,6 +21,8 @@ public sealed class GameHostOptions
 /// <summary>Builds the running game: services, sounds, the scene file and its components.</summary>
 public static class GameHost
 {
+    /// <summary>The game's folder under the platform's data folder.</summary>
+    public const string DataFolderName = "coin-pusher";
     public const string SettingsFileName = "settings.json";
     public const string LogFileName = "game.log";
 
@@ -30,7 +32,7 @@ public static class GameHost
     /// <summary>Creates the scene and loads the scene file. Throws <see cref="SceneFileException"/> for a bad file.</summary>
     public static Scene Create(GameHostOptions options)
     {
-        var dataDir = DataFolder.Resolve(options.DataFolder);
+        var dataDir = DataFolder.Resolve(DataFolderName, options.DataFolder);
         var log = new GameLog(options.LogToConsole ? Console.Error : null, options.CaptureLog);
         try
         {
@@ -50,6 +52,7 @@ public static class GameHost
             Settings = new StoredSettings(Path.Combine(dataDir, SettingsFileName), log),
             Clock = options.Clock,
             DataFolder = dataDir,
+            Shapes = GameShapes.Library,
         });
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);

@@ -54,11 +54,4 @@ public class MeshTests
         }
         Assert.Equal(2 * 16 * 3, faces);
     }
-
-    [Fact]
-    public void Every_shape_kind_has_parts()
-    {
-        foreach (var kind in Enum.GetValues<ShapeKind>())
-            Assert.NotEmpty(ShapeParts.For(kind));
-    }
 }

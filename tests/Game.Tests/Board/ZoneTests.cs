@@ -223,7 +223,7 @@ public class ZoneTests
     {
         var f = Started();
         var o = new SceneObject("Bare");
-        o.AddComponent(new ShapeVisual { shape = coin ? ShapeKind.Coin : ShapeKind.GiftBox, size = new Vector3(1f, 0.2f, 1f) });
+        o.AddComponent(new ShapeVisual { shape = coin ? ShapeKind.Coin : GameShapes.GiftBox, size = new Vector3(1f, 0.2f, 1f) });
         o.AddComponent<AudioPlayer>();
         if (coin) o.AddComponent<CoinStandardScript>(); else o.AddComponent<PrizeBasicScript>();
         f.Scene.Add(o);

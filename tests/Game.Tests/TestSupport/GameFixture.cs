@@ -90,6 +90,7 @@ public sealed class GameFixture
             Random = Random,
             Settings = new StoredSettings(Log),
             DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "coinpusher-tests", Guid.NewGuid().ToString("N")),
+            Shapes = GameShapes.Library,
         });
         Scene.AudioOutput = Audio;
         if (options.LaterRun) Scene.Settings.SetInt("firstPlay", 1);

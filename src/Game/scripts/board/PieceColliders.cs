@@ -29,7 +29,7 @@ internal static class PieceColliders
         if (look == null) return;
         var half = look.size * 0.5f;
         var c = look.center;
-        var round = look.shape is ShapeKind.Coin or ShapeKind.Cylinder or ShapeKind.HoleCoin or ShapeKind.JadeDisc or ShapeKind.Sphere;
+        var round = look.shape is ShapeKind.Coin or ShapeKind.Cylinder or GameShapes.HoleCoin or GameShapes.JadeDisc or ShapeKind.Sphere;
         if (round) Prism(mesh, c, half, 16);
         else Box(mesh, c, half);
     }

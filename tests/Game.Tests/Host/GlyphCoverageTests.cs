@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using CoinPusher.Engine;
 
-namespace CoinPusher.Engine.Tests.UI;
+namespace CoinPusher.Game.Tests.Host;
 
 /// <summary>
 /// Every text the game can write must be in the committed font subset. When this fails, run

@@ -1,7 +1,8 @@
 using System.Numerics;
 using CoinPusher.Engine;
+using CoinPusher.Game;
 
-namespace CoinPusher.Desktop.Window;
+namespace CoinPusher.Bench;
 
 /// <summary>A board with coins, prizes, beasts and a user interface, made in code: for looking at the renderer and timing it.</summary>
 internal static class DemoScene
@@ -80,32 +81,32 @@ internal static class DemoScene
 
     private static void AddRest(Scene scene)
     {
-        var prizes = new (ShapeKind Kind, Vector4 Color, float Metal, Vector3 Size)[]
+        var prizes = new (string Kind, Vector4 Color, float Metal, Vector3 Size)[]
         {
-            (ShapeKind.Ingot, Gold, 1f, new(1.4f, 0.8f, 0.9f)),
-            (ShapeKind.Cat, new(0.97f, 0.95f, 0.9f, 1f), 0f, new(1.1f, 1.3f, 1.1f)),
-            (ShapeKind.Envelope, new(0.85f, 0.08f, 0.06f, 1f), 0f, new(0.9f, 1.2f, 0.9f)),
-            (ShapeKind.GiftBox, new(0.8f, 0.1f, 0.1f, 1f), 0f, new(1f, 1f, 1f)),
-            (ShapeKind.JadeDisc, new(0.3f, 0.75f, 0.5f, 1f), 0.2f, new(1.2f, 0.2f, 1.2f)),
+            (GameShapes.Ingot, Gold, 1f, new(1.4f, 0.8f, 0.9f)),
+            (GameShapes.Cat, new(0.97f, 0.95f, 0.9f, 1f), 0f, new(1.1f, 1.3f, 1.1f)),
+            (GameShapes.Envelope, new(0.85f, 0.08f, 0.06f, 1f), 0f, new(0.9f, 1.2f, 0.9f)),
+            (GameShapes.GiftBox, new(0.8f, 0.1f, 0.1f, 1f), 0f, new(1f, 1f, 1f)),
+            (GameShapes.JadeDisc, new(0.3f, 0.75f, 0.5f, 1f), 0.2f, new(1.2f, 0.2f, 1.2f)),
         };
         for (var i = 0; i < prizes.Length; i++)
         {
             var p = prizes[i];
             scene.Add(Obj(p.Kind.ToString(), new Vector3(-4 + 2 * i, 1.0f, 2.5f), new ShapeVisual { shape = p.Kind, color = p.Color, metallic = p.Metal, size = p.Size }));
         }
-        var beasts = new (ShapeKind Kind, Vector4 Color, Vector3 Pos, Vector3 Size)[]
+        var beasts = new (string Kind, Vector4 Color, Vector3 Pos, Vector3 Size)[]
         {
-            (ShapeKind.Fish, new(1f, 0.45f, 0.1f, 1f), new(-3.5f, 4.5f, -4), new(1.2f, 1.2f, 2f)),
-            (ShapeKind.Toad, Gold, new(-1.2f, 4.2f, -4.5f), new(1.5f, 1.2f, 1.5f)),
-            (ShapeKind.Turtle, new(0.3f, 0.55f, 0.35f, 1f), new(1.2f, 4.2f, -4.5f), new(1.6f, 1.2f, 1.8f)),
-            (ShapeKind.Dragon, Gold, new(3.6f, 4.8f, -4), new(1.6f, 1.6f, 3f)),
-            (ShapeKind.Figure, new(0.85f, 0.1f, 0.08f, 1f), new(0, 5.6f, -7.5f), new(2.2f, 3f, 2f)),
-            (ShapeKind.Cannon, new(0.4f, 0.1f, 0.08f, 1f), new(0, 1.6f, 6.2f), new(1.6f, 1.2f, 1.6f)),
+            (GameShapes.Fish, new(1f, 0.45f, 0.1f, 1f), new(-3.5f, 4.5f, -4), new(1.2f, 1.2f, 2f)),
+            (GameShapes.Toad, Gold, new(-1.2f, 4.2f, -4.5f), new(1.5f, 1.2f, 1.5f)),
+            (GameShapes.Turtle, new(0.3f, 0.55f, 0.35f, 1f), new(1.2f, 4.2f, -4.5f), new(1.6f, 1.2f, 1.8f)),
+            (GameShapes.Dragon, Gold, new(3.6f, 4.8f, -4), new(1.6f, 1.6f, 3f)),
+            (GameShapes.Figure, new(0.85f, 0.1f, 0.08f, 1f), new(0, 5.6f, -7.5f), new(2.2f, 3f, 2f)),
+            (GameShapes.Cannon, new(0.4f, 0.1f, 0.08f, 1f), new(0, 1.6f, 6.2f), new(1.6f, 1.2f, 1.6f)),
         };
         foreach (var b in beasts)
         {
-            var o = Obj(b.Kind.ToString(), b.Pos, new ShapeVisual { shape = b.Kind, color = b.Color, metallic = b.Kind == ShapeKind.Figure ? 0.2f : 0.8f, size = b.Size });
-            o.LocalRotation = Euler(0, b.Kind == ShapeKind.Cannon ? 180 : 160, 0);
+            var o = Obj(b.Kind, b.Pos, new ShapeVisual { shape = b.Kind, color = b.Color, metallic = b.Kind == GameShapes.Figure ? 0.2f : 0.8f, size = b.Size });
+            o.LocalRotation = Euler(0, b.Kind == GameShapes.Cannon ? 180 : 160, 0);
             scene.Add(o);
         }
 
