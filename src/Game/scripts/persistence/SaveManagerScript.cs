@@ -53,6 +53,20 @@ public sealed class SaveManagerScript : Component
     protected internal override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
+        // A run that will take itself for a first game (the settings are gone or unreadable) over a
+        // save on disk: the copy is made now, so the player reads where it is while playing.
+        if (Scene.Settings.GetInt(GameManagerScript.FirstPlayKey) == 0 && File.Exists(SavePath))
+        {
+            try
+            {
+                KeepBeforeReplacing(SavePath);
+                _mayReplace = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Scene.Log.Warn($"save file {SavePath} could not be copied aside yet ({e.Message}); the first save tries again");
+            }
+        }
     }
 
     protected internal override void OnFocus(bool hasFocus)
@@ -146,7 +160,7 @@ public sealed class SaveManagerScript : Component
         var tooBig = BoundedFile.SizeOf(path) > BoundedFile.MaxSaveBytes;
         var kind = LastLoadFailure != null ? UnreadableSuffix[1..] : BackupKind;
         var kept = KeptFiles.SetAside(path, kind, Scene.Clock.LocalNow(), move: tooBig, plainFirst: kind != BackupKind);
-        Scene.Log.Warn($"save file {path} was not loaded by this run; it is kept as {kept} before the new save replaces it");
+        Scene.Log.Warn($"save file {path} is not loaded by this run; it is kept as {kept} before a new save replaces it");
         Notice = (kind == BackupKind ? NoticeSetAside : NoticeUnreadable) + kept;
     }
 
