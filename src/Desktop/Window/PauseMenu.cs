@@ -32,13 +32,22 @@ public sealed class PauseMenu
         public Action<int>? Set { get; init; }
         public Action? Activate { get; init; }
 
-        /// <summary>The value shown right of the label.</summary>
-        public string ValueText => Kind switch
+        private int _shownValue = int.MinValue;
+        private string _shownText = "";
+
+        /// <summary>The value shown right of the label (made again only when the value changes).</summary>
+        public string ValueText
         {
-            ItemKind.Slider => Get!().ToString(CultureInfo.InvariantCulture) + "%",
-            ItemKind.Toggle => Get!() != 0 ? "开" : "关",
-            _ => "",
-        };
+            get
+            {
+                if (Kind == ItemKind.Action) return "";
+                var v = Get!();
+                if (v == _shownValue) return _shownText;
+                _shownValue = v;
+                _shownText = Kind == ItemKind.Slider ? v.ToString(CultureInfo.InvariantCulture) + "%" : v != 0 ? "开" : "关";
+                return _shownText;
+            }
+        }
     }
 
     public const string PauseTitle = "暂停";

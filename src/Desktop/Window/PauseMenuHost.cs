@@ -51,6 +51,7 @@ internal sealed class PauseMenuHost
     public bool ReadInput(bool gamepadStart, in MenuInput gamepad)
     {
         var wasOpen = Menu.IsOpen;
+        var before = Snapshot();
         if (Keys.Pressed(KeyboardKey.Escape))
         {
             // Esc closes the help first; the menu opens on the next Esc.
@@ -79,6 +80,7 @@ internal sealed class PauseMenuHost
             Menu.Update(input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         _lastMouse = Raylib.GetMousePosition();
+        if (Snapshot() != before) Tick();
         // A mouse button held when the menu closes (the click on "继续游戏") is not a press on the board.
         if (wasOpen || Menu.IsOpen) PointerBlocked = true;
         else if (!Raylib.IsMouseButtonDown(MouseButton.Left)) PointerBlocked = false;
@@ -113,6 +115,21 @@ internal sealed class PauseMenuHost
     }
 
     public void Draw(FontSet fonts, Vector2 screen) => Menu.Draw(fonts, screen);
+
+    private (PauseMenu.Page, int, int, int, int, bool, bool, bool, bool, bool) Snapshot()
+    {
+        var s = Settings;
+        return (Menu.Current, Menu.SelectedIndex, s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Mute, s.Fullscreen, s.VSync, s.Multisampling, s.HelpHint);
+    }
+
+    // The game's own click, under the effects volume, for every move in the menu.
+    private readonly AudioPlayer _tickPlayer = new();
+    private readonly AudioClip? _tick = CoinPusher.Game.GameSounds.Library.Find(CoinPusher.Game.GameSounds.Click);
+
+    private void Tick()
+    {
+        if (_audio != null && _tick != null) _audio.Play(_tickPlayer, _tick);
+    }
 
     private void Apply(bool initial)
     {

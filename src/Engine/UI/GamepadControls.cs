@@ -36,6 +36,7 @@ public sealed class GamepadControls
     private Vector3? _cursor;
     private int _step;
     private readonly List<Joystick> _joysticks = new();
+    private Joystick? _named;
 
     /// <summary>The cursor on the board (world), while a pad is connected and the area is there.</summary>
     public Vector3? Cursor => _cursor;
@@ -91,7 +92,10 @@ public sealed class GamepadControls
         _joysticks.Clear();
         if (JoystickName.Length > 0)
         {
-            if (scene.FindByName(JoystickName) is { ActiveInHierarchy: true } o && o.GetComponent<Joystick>() is { } j) _joysticks.Add(j);
+            // Found once (a name search walks the whole scene), again only when it went away.
+            if (_named is not { HasOwner: true } || _named.Owner.IsRemoved)
+                _named = scene.FindByName(JoystickName)?.GetComponent<Joystick>();
+            if (_named is { HasOwner: true } j && j.Owner.ActiveInHierarchy) _joysticks.Add(j);
         }
         else
         {
