@@ -11,7 +11,10 @@ namespace CoinPusher.Bench;
 
 /// <summary>
 /// A board with rails, a kinematic pusher moving 3 s per leg and N thin coins piled on it, stepped
-/// through the engine's physics layer and through bare Jitter2 with the same settings.
+/// through the engine's physics layer, through bare Jitter2 with the same settings ("bare"), and through bare
+/// Jitter2 with the settings the game had before bodies rested one by one ("reference": 120 Hz, 2 substeps,
+/// iterations 6/4, auxiliary contact points on, piles sleeping as the library does), so every gain is a ratio
+/// measured in the same run on the same board.
 /// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4] [--deep] [--only 1|default] [--profile]
 ///   [--iterations s,r] [--substeps n] [--aux on|off] [--persistent-threads] [--threads n] (the last five change both worlds)
 /// </summary>
@@ -148,6 +151,8 @@ public static class PhysicsBench
                 Print(results[^1]);
                 results.Add(RunBare(n, multi, seconds, settle));
                 Print(results[^1]);
+                results.Add(RunBare(n, multi, seconds, settle, reference: true));
+                Print(results[^1]);
             }
         }
         Console.WriteLine();
@@ -159,7 +164,9 @@ public static class PhysicsBench
         {
             var ours = g.First(r => r.Layer == "engine");
             var bare = g.First(r => r.Layer == "bare");
-            Console.WriteLine($"{g.Key.Coins} coins, {g.Key.Threads}: engine layer adds {(ours.MedianMs / bare.MedianMs - 1) * 100:F1} % to the median");
+            var reference = g.First(r => r.Layer == "reference");
+            Console.WriteLine($"{g.Key.Coins} coins, {g.Key.Threads}: engine layer adds {(ours.MedianMs / bare.MedianMs - 1) * 100:F1} % to the median of bare Jitter2 with its settings; " +
+                              $"engine / reference: median {ours.MedianMs / reference.MedianMs:F2}, p99 {ours.P99Ms / reference.P99Ms:F2}");
         }
         return 0;
     }
@@ -290,18 +297,22 @@ public static class PhysicsBench
 
     // ------------------------------------------------------------------ bare Jitter2
 
-    private static Result RunBare(int n, bool? multi, float seconds, float settle)
+    private static Result RunBare(int n, bool? multi, float seconds, float settle, bool reference = false)
     {
         Layout(n);
-        var world = new World
-        {
-            // The layer's own settings, so the comparison is of the code and not of the tuning.
-            SubstepCount = PhysicsSettings.Substeps,
-            SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
-            CcdIterations = PhysicsSettings.CcdIterations,
-            Gravity = new JVector(0, Gravity, 0),
-        };
-        ApplyOverrides(world);
+        // "bare": the layer's own settings, so the comparison is of the code and not of the tuning;
+        // "reference": the settings of the game before per-body rest, fixed here for good.
+        var world = reference
+            ? new World { SubstepCount = 2, SolverIterations = (6, 4), CcdIterations = 2, EnableAuxiliaryContactPoints = true, Gravity = new JVector(0, Gravity, 0) }
+            : new World
+            {
+                SubstepCount = PhysicsSettings.Substeps,
+                SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
+                CcdIterations = PhysicsSettings.CcdIterations,
+                EnableAuxiliaryContactPoints = PhysicsSettings.AuxiliaryContactPoints,
+                Gravity = new JVector(0, Gravity, 0),
+            };
+        if (!reference) ApplyOverrides(world);
         foreach (var (c, s) in BoardBoxes())
         {
             var b = world.CreateRigidBody();
@@ -327,8 +338,8 @@ public static class PhysicsBench
             b.AddShape(new CylinderShape(CoinHeight, CoinRadius), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(1f);
             b.Friction = 0.3f;
-            b.DeactivationTime = PhysicsSettings.SleepTime;
-            b.DeactivationThreshold = (PhysicsSettings.SleepAngularSpeed, PhysicsSettings.SleepLinearSpeed);
+            b.DeactivationTime = reference ? TimeSpan.FromSeconds(0.5) : PhysicsSettings.SleepTime;
+            b.DeactivationThreshold = reference ? (0.3f, 0.3f) : (PhysicsSettings.SleepAngularSpeed, PhysicsSettings.SleepLinearSpeed);
             var damping = 1 - MathF.Pow(0.95f, Step);
             b.Damping = (damping, damping);
             coins.Add(b);
@@ -390,7 +401,7 @@ public static class PhysicsBench
         var lost = coins.Count(b => b.Position.Y < -FloorThickness && MathF.Abs(b.Position.X) < BoardHalfWidth && b.Position.Z > BoardBack);
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, Vector3.Transform(Vector3.UnitY, c.Orientation)));
         world.Dispose();
-        return Summarise("bare", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
+        return Summarise(reference ? "reference" : "bare", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
     }
 
     /// <summary>How far below the floor's top a coin's lowest point is (0 when above).</summary>

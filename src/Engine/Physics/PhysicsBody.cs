@@ -6,8 +6,9 @@ namespace CoinPusher.Engine;
 /// <summary>One simulated body: the scene object it follows, its rigid-body component (none for static geometry) and its colliders.</summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(JBody body, SceneObject owner, RigidBody? rb)
+    public PhysicsBody(JBody body, SceneObject owner, RigidBody? rb, PhysicsWorld world)
     {
+        World = world;
         J = body;
         Owner = owner;
         Rb = rb;
@@ -15,6 +16,7 @@ internal sealed class PhysicsBody
     }
 
     public readonly JBody J;
+    public readonly PhysicsWorld World;
     /// <summary>The object whose pose the body is; contact hooks run on it.</summary>
     public readonly SceneObject Owner;
     public readonly RigidBody? Rb;
@@ -39,7 +41,20 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Rb != null && !Kinematic;
 
     /// <summary>Wakes the body and restarts its sleep timer (a body at rest for long would otherwise fall asleep in the very step it was changed).</summary>
-    public void Wake() => J.SetActivationState(true);
+    public void Wake()
+    {
+        if (Frozen) World.Thaw(this);
+        J.SetActivationState(true);
+    }
+
+    /// <summary>Resting: held still as static geometry until something moving touches it.</summary>
+    public bool Frozen;
+    /// <summary>Steps in a row it moved slower than the rest speeds (counts on while asleep or resting).</summary>
+    public int StillSteps;
+    /// <summary>Step at which it last stopped resting.</summary>
+    public long ThawedAtStep = long.MinValue / 4;
+    /// <summary>Contacts with other unmoving bodies that the library dropped when this one came to rest.</summary>
+    public List<(long, long)>? HeldPairs;
 
     public static int PoseStampOf(SceneObject o)
     {

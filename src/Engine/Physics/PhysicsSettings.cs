@@ -46,6 +46,9 @@ internal static class PhysicsSettings
     /// </summary>
     public const int CcdIterations = 2;
 
+    /// <summary>The library's extra contact points between flat faces: thin coins resting on one another need them.</summary>
+    public const bool AuxiliaryContactPoints = true;
+
     /// <summary>
     /// Time a pile must stay below the sleep speeds before it sleeps. Half a second lets a settled
     /// board sleep between pusher strokes; shorter sent coins to sleep mid-slide at the turn of a tip.
@@ -80,4 +83,28 @@ internal static class PhysicsSettings
     public const int GrowthSettleSteps = 72;
     public const float GrowthSettleSpeed = 2.5f;
     public const float GrowthSettleAngularSpeed = 6f;
+
+    /// <summary>
+    /// Bodies rest one by one: the library only sleeps whole piles, and the pusher keeps its pile
+    /// awake although most of its coins lie still. A body that has moved slower than the rest speeds
+    /// for <see cref="RestSteps"/> and touches nothing that moved within <see cref="RestWakeSteps"/>
+    /// becomes static until something moving touches it.
+    /// </summary>
+    public const bool RestPerBody = true;
+
+    /// <summary>Rest speeds (u/s, rad/s).</summary>
+    public const float RestLinearSpeed = 0.1f;
+    public const float RestAngularSpeed = 0.3f;
+
+    /// <summary>Steps of stillness before a body rests (a quarter second at 120 Hz).</summary>
+    public const int RestSteps = 30;
+
+    /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
+    public const int RestWakeSteps = 12;
+
+    /// <summary>A body woken from rest stays awake at least this long, so gravity and pushes reach it.</summary>
+    public const int RestGraceSteps = 6;
+
+    /// <summary>A moving pusher or wall wakes resting bodies this close to it (besides its travel in the step).</summary>
+    public const float RestWakeMargin = 0.1f;
 }

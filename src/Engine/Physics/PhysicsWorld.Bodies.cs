@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
         var j = _world.CreateRigidBody();
         j.Position = owner.Position;
         j.Orientation = owner.Rotation;
-        var body = new PhysicsBody(j, owner, rb) { Index = _bodies.Count, PoseStamp = PhysicsBody.PoseStampOf(owner) };
+        var body = new PhysicsBody(j, owner, rb, this) { Index = _bodies.Count, PoseStamp = PhysicsBody.PoseStampOf(owner) };
         _bodies.Add(body);
         j.BeginCollide += _onBeginCollide;
         j.EndCollide += _onEndCollide;
@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(PhysicsBody body)
     {
+        if (body.Frozen) ReleaseHeldPairs(body);
         _scratchArbiters.Clear();
         foreach (var a in body.J.Contacts) _scratchArbiters.Add(a);
         foreach (var a in _scratchArbiters) EndArbiter(a);
@@ -264,11 +265,14 @@ public sealed partial class PhysicsWorld
 
     private static void WakeTouching(PhysicsBody body)
     {
-        foreach (var a in body.J.Contacts)
-        {
-            var other = a.Body1 == body.J ? a.Body2 : a.Body1;
-            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
-        }
+        foreach (var a in body.J.Contacts) WakeBody(a.Body1 == body.J ? a.Body2 : a.Body1);
+    }
+
+    /// <summary>Wakes a body of the library's if it is a moving one of ours (a resting one included).</summary>
+    private static void WakeBody(JBody j)
+    {
+        if (j.Tag is PhysicsBody { IsDynamic: true } b) b.Wake();
+        else if (j.MotionType == MotionType.Dynamic) j.SetActivationState(true);
     }
 
     /// <summary>Where a collider sits relative to its body's object, and its scale.</summary>
@@ -284,6 +288,7 @@ public sealed partial class PhysicsWorld
 
     private void SetMass(PhysicsBody body)
     {
+        if (body.Frozen) Thaw(body);
         var rb = body.Rb;
         if (rb == null) return;
         var mass = rb.mass;
@@ -340,7 +345,7 @@ public sealed partial class PhysicsWorld
                 var other = a.Body1 == body.J ? a.Body2 : a.Body1;
                 EndArbiter(a);
                 _world.Remove(a);
-                if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+                WakeBody(other);
             }
             _scratchArbiters.Clear();
         }
@@ -358,7 +363,7 @@ public sealed partial class PhysicsWorld
             var box = s.WorldBoundingBox;
             _world.DynamicTree.Query(_queryHits, box);
             foreach (var p in _queryHits)
-                if (p is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other }) other.SetActivationState(true);
+                if (p is RigidBodyShape { RigidBody: { } other }) WakeBody(other);
         }
         _queryHits.Clear();
     }

@@ -89,6 +89,15 @@ public sealed partial class PhysicsWorld
         if (fresh && oa != ob) _pendingContacts.Add(pending);
     }
 
+    private static readonly Comparison<PendingContact> ByObjects = (x, y) => OrderKey(x).CompareTo(OrderKey(y));
+
+    private static (long, long, long, long) OrderKey(in PendingContact p)
+    {
+        var a = p.A.Body?.Owner.Id ?? p.A.Owner.Id;
+        var b = p.B.Body?.Owner.Id ?? p.B.Owner.Id;
+        return (Math.Min(a, b), Math.Max(a, b), Math.Min(p.A.Owner.Id, p.B.Owner.Id), Math.Max(p.A.Owner.Id, p.B.Owner.Id));
+    }
+
     private void OnEndCollide(Arbiter arbiter) => EndArbiter(arbiter);
 
     private void EndArbiter(Arbiter arbiter)
@@ -116,6 +125,9 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         if (_pendingContacts.Count == 0) return;
+        // The library reports new contacts in the order of its pair table; in the reproducible mode
+        // the hooks run in an order of the scene's own: by the two objects' creation.
+        if (_deterministic && _pendingContacts.Count > 1) _pendingContacts.Sort(ByObjects);
         for (var i = 0; i < _pendingContacts.Count; i++)
         {
             var p = _pendingContacts[i];

@@ -29,8 +29,9 @@ public sealed partial class PhysicsWorld
         Flush();
         _stepCount++;
         SyncBeforeStep(dt);
+        PrepareRest(dt);
 
-        var multi = MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies;
+        var multi = !Deterministic && (MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies);
         LastStepMultiThreaded = multi;
         _workersBusy |= multi;
         _stepping = true;
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
         }
 
         SettleGrown();
+        AfterStepRest();
         WriteBack();
         DispatchContacts();
         if ((_stepCount & 63) == 0) PrunePairs();
@@ -115,6 +117,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncFields(PhysicsBody b, RigidBody rb, float dt)
     {
+        if (b.Frozen && (rb.isKinematic || rb.useGravity != b.Gravity)) Thaw(b);
         if (rb.isKinematic != b.Kinematic)
         {
             b.Kinematic = rb.isKinematic;
@@ -190,6 +193,9 @@ public sealed partial class PhysicsWorld
         j.Velocity = v;
         j.AngularVelocity = w;
         if (!j.IsActive) j.SetActivationState(true);
+        // The library does not test a moving body against resting ones (both count as unmoving):
+        // wake what lies in its way before it gets there.
+        if (_restingCount > 0) ThawAround(b, v.Length() * timeToTarget);
     }
 
     private static void UpdateCcd(PhysicsBody b)

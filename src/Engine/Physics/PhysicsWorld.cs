@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
             SubstepCount = PhysicsSettings.Substeps,
             SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
             CcdIterations = PhysicsSettings.CcdIterations,
+            EnableAuxiliaryContactPoints = PhysicsSettings.AuxiliaryContactPoints,
             Gravity = new JVector(0, -9.81f, 0),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
@@ -54,6 +55,22 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Null: one thread for few awake bodies, the worker pool for many. True/false force it.</summary>
     internal bool? MultiThreadOverride { get; set; }
+
+    /// <summary>
+    /// Reproducible stepping: the same scene given the same inputs gives bit-identical poses, run after
+    /// run. One thread, the library's deterministic solve order, and contact hooks in a fixed order.
+    /// Slower; for replays and tests.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _deterministic;
+        set
+        {
+            _deterministic = value;
+            _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+    private bool _deterministic;
 
     /// <summary>Whether the last step ran on the worker pool.</summary>
     internal bool LastStepMultiThreaded { get; private set; }

@@ -33,7 +33,7 @@ public sealed class RigidBody : PhysicsComponent
         get => LiveBody is { } b ? b.J.Velocity : _pendingVelocity;
         set
         {
-            if (LiveBody is { } b) { if (b.IsDynamic) { b.J.Velocity = value; b.Wake(); } }
+            if (LiveBody is { } b) { if (b.IsDynamic) { b.Wake(); b.J.Velocity = value; } }
             else _pendingVelocity = value;
         }
     }
@@ -43,7 +43,7 @@ public sealed class RigidBody : PhysicsComponent
         get => LiveBody is { } b ? b.J.AngularVelocity : _pendingAngular;
         set
         {
-            if (LiveBody is { } b) { if (b.IsDynamic) { b.J.AngularVelocity = value; b.Wake(); } }
+            if (LiveBody is { } b) { if (b.IsDynamic) { b.Wake(); b.J.AngularVelocity = value; } }
             else _pendingAngular = value;
         }
     }
@@ -58,6 +58,7 @@ public sealed class RigidBody : PhysicsComponent
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (LiveBody is not { IsDynamic: true } b) return;
+        b.Wake();
         switch (mode)
         {
             case ForceMode.Force:
@@ -69,7 +70,6 @@ public sealed class RigidBody : PhysicsComponent
                 break;
             default:
                 b.J.Velocity += force;
-                b.Wake();
                 break;
         }
     }
@@ -79,7 +79,9 @@ public sealed class RigidBody : PhysicsComponent
     {
         if (LiveBody is not { IsDynamic: true } b || !(radius > 0)) return;
         var impulse = Scene.Physics.ExplosionImpulse(b, power, centre, radius, Scene.Time.FixedStep);
-        if (impulse != Vector3.Zero) b.J.ApplyImpulse(impulse, true);
+        if (impulse == Vector3.Zero) return;
+        b.Wake();
+        b.J.ApplyImpulse(impulse, true);
     }
 
 

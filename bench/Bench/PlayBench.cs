@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using CoinPusher.Engine;
+using CoinPusher.Game;
+
+namespace CoinPusher.Bench;
+
+/// <summary>
+/// The shipped game in headless autoplay for one seed: what the board did (pieces scored, lost by zone,
+/// on the board, sunk below the floor, stacked, lost at the sides while the walls were up) and what a
+/// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
+/// several seeds run side by side as separate processes and two builds can be compared.
+/// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30]
+/// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type.)
+/// </summary>
+public static class PlayBench
+{
+    // The shipped board: floor top at y 0, x from −5 to 8, z from −5 to 5; walls lowered at y −2.3.
+    private const float FloorMinX = -5f, FloorMaxX = 8f, FloorHalfZ = 5f, SunkDepth = 0.2f, WallsDownY = -2.3f;
+
+    public static int Run(string[] args)
+    {
+        var seed = 1;
+        var seconds = 300.0;
+        var warmup = 30.0;
+        bool? multi = null;
+        var track = true;
+        var deterministic = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup" when i + 1 < args.Length: warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--threads" when i + 1 < args.Length: multi = args[++i] == "one" ? false : null; break;
+                case "--no-track": track = false; break;
+                case "--deterministic": deterministic = true; break;
+                default:
+                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --no-track, --warmup)");
+                    return 2;
+            }
+        }
+        var dir = Directory.CreateTempSubdirectory("cp-play-").FullName;
+        try
+        {
+            using var sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC") != null ? new AllocationSampler() : null;
+            var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = false });
+            scene.Physics.MultiThreadOverride = multi;
+            scene.Physics.Deterministic = deterministic;
+            var autoplay = new Autoplay(seed);
+            scene.AddSystem(autoplay);
+            var zones = new Dictionary<string, int>(StringComparer.Ordinal);
+            var sideLossesWallsUp = 0;
+            var walls = scene.FindByName("Walls");
+            foreach (var z in scene.FindAllByTag(CoinDestroyerScript.ZoneTag))
+                z.AddComponent<ZoneCounter>().Counts = zones;
+            ZoneCounter.WallsUp = () => walls != null && walls.Position.Y > WallsDownY + 0.5f;
+            ZoneCounter.OnSideLossWallsUp = () => sideLossesWallsUp++;
+            var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+
+            const float dt = 1f / 60f;
+            var frames = (int)Math.Round(seconds / dt);
+            var warmFrames = (int)Math.Round(Math.Min(warmup, seconds / 2) / dt);
+            var physics = new List<double>(frames);
+            var frameMs = new List<double>(frames);
+            var bytes = new List<long>(frames);
+            var sunk = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+            long awakeSum = 0, restingSum = 0;
+            long onBoardSum = 0, stackedSum = 0, samples = 0;
+            var maxOnBoard = 0;
+            var gc0 = 0;
+            var gc1 = 0;
+            var gc2 = 0;
+            var sw = new Stopwatch();
+            for (var f = 0; f < frames; f++)
+            {
+                if (f == warmFrames)
+                {
+                    gc0 = GC.CollectionCount(0);
+                    gc1 = GC.CollectionCount(1);
+                    gc2 = GC.CollectionCount(2);
+                }
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                scene.Frame(dt);
+                var ms = sw.Elapsed.TotalMilliseconds;
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (f >= warmFrames)
+                {
+                    frameMs.Add(ms);
+                    physics.Add(scene.LastPhysicsTime.TotalMilliseconds);
+                    bytes.Add(b1 - b0);
+                    awakeSum += scene.Physics.AwakeBodyCount;
+                    restingSum += scene.Physics.RestingCount;
+                }
+                if (track && f % 6 == 0)
+                {
+                    var pieces = game.FindAllCoinsAndPrizesOnTheGround();
+                    var stacked = 0;
+                    foreach (var p in pieces)
+                    {
+                        var pos = p.Position;
+                        var overFloor = pos.X > FloorMinX && pos.X < FloorMaxX && MathF.Abs(pos.Z) < FloorHalfZ;
+                        if (overFloor && pos.Y < -SunkDepth) sunk.Add(p);
+                        // Resting on another piece: clearly above one coin's height, on the floor area.
+                        if (overFloor && pos.Y > 0.2f && pos.Y < 1.5f) stacked++;
+                    }
+                    onBoardSum += pieces.Length;
+                    stackedSum += stacked;
+                    maxOnBoard = Math.Max(maxOnBoard, pieces.Length);
+                    samples++;
+                }
+            }
+            var minutes = seconds / 60.0;
+            var stats = BoardStats.For(scene);
+            var scored = stats.ScoredByTag.Values.Sum();
+            var endPieces = game.FindAllCoinsAndPrizesOnTheGround().Length;
+            var result = new Dictionary<string, object>
+            {
+                ["seed"] = seed,
+                ["seconds"] = seconds,
+                ["threads"] = multi == false ? "one" : "default",
+                ["scored"] = scored,
+                ["scoredPerMin"] = Math.Round(scored / minutes, 2),
+                ["lostByZone"] = zones,
+                ["lostByTag"] = stats.LostByTag,
+                ["sideLossesWallsUp"] = sideLossesWallsUp,
+                ["onBoardEnd"] = endPieces,
+                ["onBoardMean"] = samples > 0 ? Math.Round(onBoardSum / (double)samples, 1) : 0,
+                ["onBoardMax"] = maxOnBoard,
+                ["stackedMean"] = samples > 0 ? Math.Round(stackedSum / (double)samples, 1) : 0,
+                ["sunkBelowFloor"] = sunk.Count,
+                ["drops"] = stats.Drops,
+                ["presses"] = autoplay.Presses,
+                ["errors"] = scene.Log.ErrorCount,
+                ["awakeMean"] = bytes.Count > 0 ? Math.Round(awakeSum / (double)bytes.Count, 1) : 0,
+                ["restingMean"] = bytes.Count > 0 ? Math.Round(restingSum / (double)bytes.Count, 1) : 0,
+                ["physicsMedianMs"] = Math.Round(Percentile(physics, 0.5), 3),
+                ["physicsP99Ms"] = Math.Round(Percentile(physics, 0.99), 3),
+                ["frameMedianMs"] = Math.Round(Percentile(frameMs, 0.5), 3),
+                ["frameP99Ms"] = Math.Round(Percentile(frameMs, 0.99), 3),
+                ["bytesPerFrameMean"] = Math.Round(bytes.Count > 0 ? bytes.Average() : 0, 1),
+                ["bytesPerFrameMedian"] = Percentile(bytes.Select(b => (double)b).ToList(), 0.5),
+                ["framesAllocating"] = bytes.Count(b => b > 0),
+                ["measuredFrames"] = bytes.Count,
+                ["gcAfterWarmup"] = new[] { GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2 },
+                ["wallSeconds"] = Math.Round(scene.Time.UnscaledNow, 1),
+            };
+            Console.WriteLine(JsonSerializer.Serialize(result));
+            sampler?.Report();
+            scene.Log.Dispose();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB), by type: where the bytes come from.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
+            lock (_byType) _byType[name] = _byType.GetValueOrDefault(name) + 1;
+        }
+
+        public void Report()
+        {
+            lock (_byType)
+                foreach (var kv in _byType.OrderByDescending(k => k.Value).Take(25)) Console.Error.WriteLine($"alloc sample {kv.Value,5} {kv.Key}");
+        }
+    }
+
+    /// <summary>Counts what each loss zone takes, by the zone's name.</summary>
+    private sealed class ZoneCounter : Component
+    {
+        public Dictionary<string, int> Counts = new();
+        public static Func<bool> WallsUp = () => false;
+        public static Action OnSideLossWallsUp = () => { };
+
+        protected internal override void OnContact(Contact contact)
+        {
+            // The zone's own hook ran first (components in order): credit its new losses to this zone.
+            var total = 0;
+            foreach (var v in BoardStats.For(Scene).LostByTag.Values) total += v;
+            if (total <= _seen) return;
+            Counts[Owner.Name] = Counts.GetValueOrDefault(Owner.Name) + (total - _seen);
+            if (Owner.Name != "LossBottom" && WallsUp()) OnSideLossWallsUp();
+            _seen = total;
+        }
+
+        private static int _seen;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CoinPusher.Engine;
+
+// Rest per body. The library sleeps whole piles, and the pusher keeps the pile it touches awake
+// although most of its coins lie still. Here a body that has been still for a while and touches
+// nothing that moved lately rests: it becomes static geometry and costs the solver nothing. Anything
+// that moves and touches it wakes it at the next step (so a shove travels through the pile a body a
+// step), as do a moving pusher or wall coming near, losing a support, and every change the game makes
+// to it (pose, speed, force, explosion, growth, mass).
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Whether bodies rest one by one (on) or only pile by pile, as the library does (off).</summary>
+    internal bool RestPerBody { get; set; } = PhysicsSettings.RestPerBody;
+
+    /// <summary>Bodies resting now.</summary>
+    internal int RestingCount => _restingCount;
+
+    private int _restingCount;
+    private readonly List<PhysicsBody> _scratchThaw = new();
+    private readonly List<Arbiter> _scratchRest = new();
+    private readonly List<PhysicsBody> _movers = new();
+
+    /// <summary>Before a step: everything that moved lately wakes the resting bodies it touches.</summary>
+    private void PrepareRest(float dt)
+    {
+        if (_restingCount == 0) return;
+        var all = _world.RigidBodies;
+        var active = all.ActiveCount;
+        var lin2 = PhysicsSettings.RestLinearSpeed * PhysicsSettings.RestLinearSpeed;
+        // A moving body wakes the resting ones in its way before it reaches them, so an impact
+        // (a coin landing on the pile) pushes them as it would push bodies that never slept.
+        for (var i = 0; i < active; i++)
+        {
+            var j = all[i];
+            if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false } b) continue;
+            var v2 = ((Vector3)j.Velocity).LengthSquared();
+            if (v2 > lin2) _movers.Add(b);
+        }
+        foreach (var b in _movers) ThawAround(b, MathF.Sqrt(((Vector3)b.J.Velocity).LengthSquared()) * dt * 2f);
+        _movers.Clear();
+        active = all.ActiveCount;
+        _scratchThaw.Clear();
+        for (var i = 0; i < active; i++)
+        {
+            var j = all[i];
+            if (j.Tag is not PhysicsBody { Rb: not null } b || b.StillSteps >= PhysicsSettings.RestWakeSteps) continue;
+            foreach (var a in j.Contacts)
+            {
+                var other = a.Body1 == j ? a.Body2 : a.Body1;
+                if (other.Tag is PhysicsBody { Frozen: true } o) _scratchThaw.Add(o);
+            }
+        }
+        foreach (var o in _scratchThaw) if (o.Frozen) Thaw(o);
+        _scratchThaw.Clear();
+    }
+
+    /// <summary>After a step: count who stayed still, and let the still ones rest.</summary>
+    private void AfterStepRest()
+    {
+        var all = _world.RigidBodies;
+        var active = all.ActiveCount;
+        var lin2 = PhysicsSettings.RestLinearSpeed * PhysicsSettings.RestLinearSpeed;
+        var ang2 = PhysicsSettings.RestAngularSpeed * PhysicsSettings.RestAngularSpeed;
+        for (var i = 0; i < active; i++)
+        {
+            var j = all[i];
+            if (j.Tag is not PhysicsBody { Rb: not null } b) continue;
+            var still = ((Vector3)j.Velocity).LengthSquared() <= lin2 && ((Vector3)j.AngularVelocity).LengthSquared() <= ang2;
+            b.StillSteps = still ? Math.Min(b.StillSteps + 1, int.MaxValue - 1) : 0;
+        }
+        if (!RestPerBody) return;
+        _scratchThaw.Clear();
+        for (var i = 0; i < active; i++)
+        {
+            var j = all[i];
+            if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false, Frozen: false } b) continue;
+            if (b.StillSteps < PhysicsSettings.RestSteps || b.Ccd || b.SettleUntilStep > _stepCount) continue;
+            // Woken a moment ago: the library integrates it only from its second step on.
+            if (_stepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps) continue;
+            if (TouchesMoving(j)) continue;
+            _scratchThaw.Add(b);
+        }
+        foreach (var b in _scratchThaw) Freeze(b);
+        _scratchThaw.Clear();
+    }
+
+    private static bool TouchesMoving(JBody j)
+    {
+        foreach (var a in j.Contacts)
+        {
+            var other = a.Body1 == j ? a.Body2 : a.Body1;
+            if (other.Tag is not PhysicsBody o || o.Rb == null || o.Frozen) continue;
+            if (o.StillSteps < PhysicsSettings.RestWakeSteps) return true;
+        }
+        return false;
+    }
+
+    private void Freeze(PhysicsBody b)
+    {
+        var j = b.J;
+        _scratchRest.Clear();
+        foreach (var a in j.Contacts) _scratchRest.Add(a);
+        if (b.Ccd) { j.EnableCcd = false; b.Ccd = false; }
+        j.MotionType = MotionType.Static;
+        b.Frozen = true;
+        _restingCount++;
+        // Contacts between two unmoving bodies go with the change; for the contact hooks they last
+        // until the body moves again, so lying still is not a parting.
+        foreach (var a in _scratchRest)
+        {
+            if (j.Contacts.Contains(a)) continue;
+            if (!_liveArbiters.TryGetValue(a, out var key)) continue;
+            EndArbiter(a);
+            ref var pair = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.Count > 0) continue;
+            pair.EndedAt = HeldStep;
+            (b.HeldPairs ??= new List<(long, long)>()).Add(key);
+        }
+        _scratchRest.Clear();
+    }
+
+    /// <summary>A parting time so far ahead that the pair never counts as apart while it is held.</summary>
+    private const long HeldStep = long.MaxValue / 4;
+
+    internal void Thaw(PhysicsBody b)
+    {
+        if (!b.Frozen) return;
+        b.Frozen = false;
+        b.ThawedAtStep = _stepCount;
+        _restingCount--;
+        var j = b.J;
+        j.MotionType = MotionType.Dynamic;
+        j.AffectedByGravity = b.Gravity;
+        j.SetActivationState(true);
+        ReleaseHeldPairs(b);
+    }
+
+    private void ReleaseHeldPairs(PhysicsBody b)
+    {
+        if (b.HeldPairs is not { } held) return;
+        foreach (var key in held)
+        {
+            ref var pair = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair)) continue;
+            if (pair.Count == 0 && pair.EndedAt == HeldStep) pair.EndedAt = _stepCount;
+        }
+        held.Clear();
+    }
+
+    /// <summary>Wakes the resting bodies within reach of a moving pusher or wall.</summary>
+    private void ThawAround(PhysicsBody mover, float reach)
+    {
+        var margin = new JVector(reach + PhysicsSettings.RestWakeMargin);
+        foreach (var s in mover.J.Shapes)
+        {
+            _queryHits.Clear();
+            var box = s.WorldBoundingBox;
+            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min - margin, box.Max + margin));
+            foreach (var p in _queryHits)
+                if (p is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } o }) _scratchThaw.Add(o);
+        }
+        _queryHits.Clear();
+        foreach (var o in _scratchThaw) Thaw(o);
+        _scratchThaw.Clear();
+    }
+}
