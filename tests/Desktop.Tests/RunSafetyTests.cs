@@ -61,11 +61,11 @@ public sealed class RunSafetyTests : IDisposable
         return p;
     }
 
-    private static void Signal(Process p, string signal)
+    private static void Signal(Process p, string signal, bool mayHaveEnded = false)
     {
-        using var kill = Process.Start("kill", ["-s", signal, p.Id.ToString()])!;
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, p.Id.ToString()]) { RedirectStandardError = true })!;
         kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
+        if (!mayHaveEnded) Assert.Equal(0, kill.ExitCode);
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public sealed class RunSafetyTests : IDisposable
             var p = StartPlaying();
             Signal(p, "TERM");
             Thread.Sleep(random.Next(0, 40));
-            Signal(p, "KILL");
+            Signal(p, "KILL", mayHaveEnded: true); // it may have finished saving and quit already
             Finish(p, 30);
         }
         var report = Path.Combine(_home, "after.json");
