@@ -78,7 +78,7 @@ public static class Program
     private static int RunWindowed(Scene scene, RunOptions options, CancellationToken stop)
     {
         Autoplay? autoplay = null;
-        if (options.Autoplay) scene.AddSystem(autoplay = new Autoplay(options.Seed ?? 0));
+        if (options.Autoplay) scene.AddSystemFirst(autoplay = new Autoplay(options.Seed ?? 0));
         var started = System.Diagnostics.Stopwatch.StartNew();
         var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
         {

@@ -211,8 +211,9 @@ def canvas_children(obj, ui_label, ui_panel):
     stick_caption = ui_label("AimCaption", "瞄准", bottom_left, [140, -20], [200, 30], 22, pivot=[0.5, 1])
 
     def power(price, x):
+        key = str([1, 3, 5, 10].index(price) + 1)
         return obj(f"Power{price}", components=[
-            {"type": "Button", "target": "GameController", "message": "ChoseTupl", "text": f"×{price}",
+            {"type": "Button", "target": "GameController", "message": "ChoseTupl", "text": f"×{price}", "shortcut": key,
              "fontSize": 28, "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
              "offset": [x, -12], "size": [72, 56]},
             {"type": "PriceButtonMark", "price": price}])

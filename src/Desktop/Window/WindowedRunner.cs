@@ -220,6 +220,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
         UiSystem.Of(_scene).KeyboardStick = stick;
 
+        // 1–4: the four shot prices, through the buttons that carry those shortcuts.
+        var ui = UiSystem.Of(_scene);
+        if (_menu.Keys.Pressed(KeyboardKey.One) || _menu.Keys.Pressed(KeyboardKey.Kp1)) ui.PressShortcut("1");
+        if (_menu.Keys.Pressed(KeyboardKey.Two) || _menu.Keys.Pressed(KeyboardKey.Kp2)) ui.PressShortcut("2");
+        if (_menu.Keys.Pressed(KeyboardKey.Three) || _menu.Keys.Pressed(KeyboardKey.Kp3)) ui.PressShortcut("3");
+        if (_menu.Keys.Pressed(KeyboardKey.Four) || _menu.Keys.Pressed(KeyboardKey.Kp4)) ui.PressShortcut("4");
         if (_menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back)) _help.Toggle();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') _help.Toggle();

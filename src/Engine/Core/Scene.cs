@@ -80,6 +80,9 @@ public sealed partial class Scene
 
     public void AddSystem(ISceneSystem system) => _systems.Add(system);
 
+    /// <summary>Adds a system that runs before every other one (a stand-in player, whose input the UI must see in the same frame).</summary>
+    public void AddSystemFirst(ISceneSystem system) => _systems.Insert(0, system);
+
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }
 

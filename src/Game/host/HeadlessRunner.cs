@@ -33,7 +33,7 @@ public static class HeadlessRunner
         if (options.Autoplay)
         {
             autoplay = new Autoplay(options.Seed);
-            scene.AddSystem(autoplay);
+            scene.AddSystemFirst(autoplay);
         }
         var sw = Stopwatch.StartNew();
         long frames = 0;
