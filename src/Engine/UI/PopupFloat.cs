@@ -105,7 +105,7 @@ public sealed class PopupFloat : Component
         return lane % 5; // beyond five lanes start again: the oldest has risen clear by then
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         _seenAt = double.NaN;
         _due = double.NaN;

@@ -27,5 +27,5 @@ public sealed partial class GameManagerScript
         }
     }
 
-    protected internal override void OnDestroy() => Advertising.For(Scene).RemoveListener(this);
+    protected override void OnDestroy() => Advertising.For(Scene).RemoveListener(this);
 }

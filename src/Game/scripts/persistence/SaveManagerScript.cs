@@ -9,7 +9,7 @@ namespace CoinPusher.Game;
 /// </summary>
 public sealed class SaveManagerScript : Component
 {
-    public const string SaveFileName = "/gameSave.dat";
+    public const string SaveFileName = "gameSave.dat";
     public const string UnreadableSuffix = ".unreadable";
     /// <summary>A save this run did not load is kept under this kind before the run replaces it.</summary>
     public const string BackupKind = "bak";
@@ -42,15 +42,15 @@ public sealed class SaveManagerScript : Component
     // refused) is kept aside before the first write.
     private bool _mayReplace;
 
-    /// <summary>The data folder's path followed by "/gameSave.dat".</summary>
-    public string SavePath => Scene.DataFolderPath + SaveFileName;
+    /// <summary>"gameSave.dat" in the data folder.</summary>
+    public string SavePath => Path.Combine(Scene.DataFolderPath, SaveFileName);
 
     /// <summary>The save component of a running game, if its scene has one.</summary>
     public static SaveManagerScript? For(Scene scene) => scene.FindByTag("GameController")?.GetComponent<SaveManagerScript>();
 
     // ---------------------------------------------------------------- hooks
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
         // A run that will take itself for a first game (the settings are gone or unreadable) over a
@@ -69,14 +69,14 @@ public sealed class SaveManagerScript : Component
         }
     }
 
-    protected internal override void OnFocus(bool hasFocus)
+    protected override void OnFocus(bool hasFocus)
     {
         if (hasFocus || !GameHasStarted()) return;
         SaveAllPiecesInAFile();
         SaveAllStoredSettings();
     }
 
-    protected internal override void OnPause(bool paused)
+    protected override void OnPause(bool paused)
     {
         if (!paused || !GameHasStarted()) return;
         SaveAllPiecesInAFile();
@@ -89,7 +89,7 @@ public sealed class SaveManagerScript : Component
     /// </summary>
     private bool GameHasStarted()
     {
-        if (gameManagerScript is { Started: true }) return true;
+        if (gameManagerScript is { HasStarted: true }) return true;
         Scene.Log.Info("the game never started in this run: nothing is saved");
         return false;
     }
@@ -303,7 +303,7 @@ public sealed class SaveManagerScript : Component
     }
 
     /// <summary>Pieces put back by the last load, by tag (for run reports).</summary>
-    internal SortedDictionary<string, int> Restored { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> Restored { get; } = new(StringComparer.Ordinal);
 
     private SceneObject? GetCoinTemplateFromTag(string tag)
     {
