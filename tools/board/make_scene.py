@@ -16,6 +16,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
+import adverts_content  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
@@ -142,7 +143,7 @@ def templates():
         {"type": "ShapeVisual", "shape": "Burst", "size": [1.8, 1.8, 1.8], "color": "#fff1a8", "emissive": 0.6},
     ]))
     t += cannon_content.lucky_coin_templates(obj) + cannon_content.drop_item_templates(prize_template, coin_template)
-    t += targets_content.beast_templates(obj)
+    t += targets_content.beast_templates(obj) + targets_content.swimming_templates()
     return t
 
 
@@ -205,7 +206,8 @@ def canvas():
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
                children=[wallet, money, xp, regen, energy, tap_hint]
-               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup])
+               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children()
+               + [adverts_content.offer_panel()])
 
 
 def starting_coins():
@@ -338,7 +340,7 @@ def scene():
     glow = obj("GoldGlow", position=[-3, 5, 0], components=[
         {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
     return {"include": ["templates.json"],
-            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj)}
+            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj) + targets_content.scene_objects()}
 
 
 def write(name, data):

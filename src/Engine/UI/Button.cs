@@ -94,7 +94,7 @@ public sealed class Button : UiElement
         }
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         Clicked = null;
         IsHovered = IsPressed = false;

@@ -17,6 +17,8 @@ public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, flo
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
+    int ISceneSystem.Order => SystemOrder.Ui;
+
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<Joystick> _joysticks = new();
@@ -266,7 +268,7 @@ internal sealed class EngineSystems
         if (ui != null)
             return new EngineSystems { Ui = ui, Animation = scene.GetSystem<AnimationSystem>()!, Tweens = scene.GetSystem<TweenSystem>()!, Render = scene.GetSystem<RenderRegistry>()! };
         var s = new EngineSystems { Ui = new UiSystem(), Animation = new AnimationSystem(), Tweens = new TweenSystem(), Render = new RenderRegistry() };
-        // Order matters: the UI reads the pointer first, tweens move before the frame hooks run.
+        // Each takes its place by its order (SystemOrder).
         scene.AddSystem(s.Ui);
         scene.AddSystem(s.Tweens);
         scene.AddSystem(s.Animation);

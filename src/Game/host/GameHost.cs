@@ -57,6 +57,7 @@ public static class GameHost
         // The report's counters hear the balances from the first change on.
         BoardStats.For(scene);
         CannonStats.For(scene);
+        TargetStats.For(scene);
         return scene;
     }
 }

@@ -100,6 +100,11 @@ public class LookUpAndCopyTests
         public SceneObject? outside;
         public float value;
         public int[] numbers = [1, 2];
+        private Dictionary<int, string> names = new() { [1] = "one" };
+        private List<int> seen = [];
+        public List<int> shared = [];
+        public Dictionary<int, string> Names => names;
+        public List<int> Seen => seen;
     }
 
     [Fact]
@@ -168,6 +173,13 @@ public class LookUpAndCopyTests
         Assert.Equal("x", ch.journal!.id);
         ch.numbers[0] = 99;
         Assert.Equal(1, h.numbers[0]);
+        // What a component fills as it runs is its own; a list the scene gave it stays shared.
+        ch.Names.Add(2, "two");
+        ch.Seen.Add(3);
+        Assert.Equal([1], h.Names.Keys);
+        Assert.Equal("one", ch.Names[1]);
+        Assert.Empty(h.Seen);
+        Assert.Same(h.shared, ch.shared);
         Assert.Same(copy, scene.FindByTag("CoinStandard"));
     }
 

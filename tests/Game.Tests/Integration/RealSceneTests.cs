@@ -32,7 +32,9 @@ public sealed class RealSceneTests : IDisposable
         var stats = BoardStats.For(scene);
         var game = Game(scene);
 
-        Assert.Equal(7200, result.Frames);
+        // 7200 frames of play; an advert offer (a short wallet) pauses the game for a few frames more.
+        Assert.Equal(120, result.GameSeconds, 3);
+        Assert.True(result.Frames >= 7200, $"{result.Frames} frames");
         Assert.True(result.Presses > 250, $"autoplay pressed only {result.Presses} times");
         Assert.True(stats.Drops > 50, $"only {stats.Drops} coins were dropped");
         Assert.True(stats.ScoredByTag.GetValueOrDefault("CoinStandard") > 20, $"scored: {string.Join(", ", stats.ScoredByTag)}");
@@ -72,7 +74,8 @@ public sealed class RealSceneTests : IDisposable
             && o.Position is { X: > -5f and < 8f, Y: > -0.2f and < 3f } && MathF.Abs(o.Position.Z) < 5f);
         Assert.True(onBoard > 3, $"{onBoard} drop items lie on the board");
         Assert.True(cannon.BeastsSummoned.GetValueOrDefault("jy") >= 1, $"energy only reached {game.EnergyCount}");
-        Assert.NotEmpty(scene.FindAllByTag("jy"));
+        // The koi came on the board (it may have been caught or have left since).
+        Assert.True(TargetStats.For(scene).SpawnedByTag.GetValueOrDefault("jy") >= 1);
         // What the shots cost is what they added to the energy (no dragon yet) and what the wallet paid.
         var spent = cannon.ShotsByPrice.Sum(kv => kv.Key * kv.Value);
         Assert.Equal(spent, game.EnergyCount);

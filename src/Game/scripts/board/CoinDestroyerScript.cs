@@ -9,14 +9,14 @@ public sealed class CoinDestroyerScript : Component
 
     private SceneObject? thisDestroyer;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         thisDestroyer = Owner;
         thisDestroyer.Tag = ZoneTag;
         PieceColliders.SolidOrMesh(thisDestroyer, convex: false);
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         var other = contact.Other;
         var prize = other.GetComponent<PrizeBasicScript>();

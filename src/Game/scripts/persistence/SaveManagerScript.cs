@@ -9,7 +9,7 @@ namespace CoinPusher.Game;
 /// </summary>
 public sealed class SaveManagerScript : Component
 {
-    public const string SaveFileName = "/gameSave.dat";
+    public const string SaveFileName = "gameSave.dat";
     public const string UnreadableSuffix = ".unreadable";
 
     private GameManagerScript? gameManagerScript;
@@ -29,24 +29,24 @@ public sealed class SaveManagerScript : Component
     /// <summary>Why the last load stopped, or null when it restored everything (or found no file).</summary>
     public string? LastLoadFailure { get; private set; }
 
-    /// <summary>The data folder's path followed by "/gameSave.dat".</summary>
-    public string SavePath => Scene.DataFolderPath + SaveFileName;
+    /// <summary>"gameSave.dat" in the data folder.</summary>
+    public string SavePath => Path.Combine(Scene.DataFolderPath, SaveFileName);
 
     // ---------------------------------------------------------------- hooks
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
     }
 
-    protected internal override void OnFocus(bool hasFocus)
+    protected override void OnFocus(bool hasFocus)
     {
         if (hasFocus) return;
         SaveAllPiecesInAFile();
         SaveAllStoredSettings();
     }
 
-    protected internal override void OnPause(bool paused)
+    protected override void OnPause(bool paused)
     {
         if (!paused) return;
         SaveAllPiecesInAFile();
@@ -216,7 +216,7 @@ public sealed class SaveManagerScript : Component
     }
 
     /// <summary>Pieces put back by the last load, by tag (for run reports).</summary>
-    internal SortedDictionary<string, int> Restored { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> Restored { get; } = new(StringComparer.Ordinal);
 
     private SceneObject? GetCoinTemplateFromTag(string tag)
     {
