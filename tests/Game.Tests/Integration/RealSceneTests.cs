@@ -72,7 +72,8 @@ public sealed class RealSceneTests : IDisposable
             && o.Position is { X: > -5f and < 8f, Y: > -0.2f and < 3f } && MathF.Abs(o.Position.Z) < 5f);
         Assert.True(onBoard > 3, $"{onBoard} drop items lie on the board");
         Assert.True(cannon.BeastsSummoned.GetValueOrDefault("jy") >= 1, $"energy only reached {game.EnergyCount}");
-        Assert.NotEmpty(scene.FindAllByTag("jy"));
+        // The koi came on the board (it may have been caught or have left since).
+        Assert.True(TargetStats.For(scene).SpawnedByTag.GetValueOrDefault("jy") >= 1);
         // What the shots cost is what they added to the energy (no dragon yet) and what the wallet paid.
         var spent = cannon.ShotsByPrice.Sum(kv => kv.Key * kv.Value);
         Assert.Equal(spent, game.EnergyCount);
