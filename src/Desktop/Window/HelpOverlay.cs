@@ -11,8 +11,9 @@ internal sealed class HelpOverlay
         ("空格 / 鼠标右键", "发射福币（按住连发）"),
         ("鼠标左键", "点击投币区投币，点击按钮"),
         ("方向键 / WASD", "瞄准炮台（也可拖动摇杆）"),
-        ("1 · 3 · 5 · 10", "点击倍数按钮选择每炮价格"),
+        ("1 · 2 · 3 · 4", "每炮价格 ×1 ×3 ×5 ×10"),
         ("F1 / ?", "显示或关闭帮助"),
+        ("F11", "全屏 / 窗口"),
         ("F12", "截图保存到数据文件夹"),
         ("Esc", "暂停菜单（设置、退出）"),
     ];
@@ -59,7 +60,7 @@ internal sealed class HelpOverlay
             _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
             return;
         }
-        var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 10f : 0f;
+        var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 30f : 0f;
         var ph = MathF.Min(MathF.Max(460f, 420f + extra), 700f);
         // Controls on the left, the special coins' legend on the right.
         var panel = new Rectangle(screen.X * 0.5f - 580f * s, screen.Y * 0.5f - ph * 0.5f * s, 1160f * s, ph * s);

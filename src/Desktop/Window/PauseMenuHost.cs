@@ -52,6 +52,9 @@ internal sealed class PauseMenuHost
     {
         var wasOpen = Menu.IsOpen;
         var before = Snapshot();
+        // F11 or Alt+Enter: full screen or back, from anywhere (stored like the menu's switch).
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Keys.Pressed(KeyboardKey.F11) || (alt && Keys.Pressed(KeyboardKey.Enter))) Settings.SetFullscreen(!Settings.Fullscreen);
         if (Keys.Pressed(KeyboardKey.Escape))
         {
             // Esc closes the help first; the menu opens on the next Esc.
@@ -71,7 +74,7 @@ internal sealed class PauseMenuHost
             input.Down |= Keys.Pressed(KeyboardKey.Down) || Keys.Pressed(KeyboardKey.S);
             input.Left |= Keys.Pressed(KeyboardKey.Left) || Keys.Pressed(KeyboardKey.A);
             input.Right |= Keys.Pressed(KeyboardKey.Right) || Keys.Pressed(KeyboardKey.D);
-            input.Confirm |= Keys.Pressed(KeyboardKey.Enter) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space);
+            input.Confirm |= (Keys.Pressed(KeyboardKey.Enter) && !alt) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space);
             input.Back |= Keys.Pressed(KeyboardKey.Backspace);
             input.Pointer = mouse;
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);

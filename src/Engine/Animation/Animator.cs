@@ -136,7 +136,7 @@ public sealed class Animator : Component
     /// <summary>The drawn scale and spin as a matrix applied before the object's own local matrix (the offset goes after it).</summary>
     public Matrix4x4 PoseMatrix => Matrix4x4.CreateScale(PoseScale) * Matrix4x4.CreateFromQuaternion(PoseRotation);
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         // Each copy has its own history and pose.
         _fired = new List<string>();
@@ -157,6 +157,8 @@ public sealed class Animator : Component
 /// <summary>Advances the animators that are playing, once per frame after the frame hooks.</summary>
 public sealed class AnimationSystem : ISceneSystem
 {
+    int ISceneSystem.Order => SystemOrder.Animation;
+
     private readonly List<Animator> _playing = new();
 
     internal void Wake(Animator a)

@@ -47,7 +47,7 @@ public sealed class AudioPlayer : Component
         _scene = null;
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         _playing = null;
         _startedAt = double.NegativeInfinity;

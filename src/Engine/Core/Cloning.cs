@@ -59,6 +59,24 @@ internal static class Cloning
         return list.ToArray();
     });
 
+    /// <summary>A shallow copy of a list, set or map (with its comparer), or null for other collections.</summary>
+    private static object? OwnCopy(object collection)
+    {
+        var type = collection.GetType();
+        if (!type.IsGenericType) return null;
+        var generic = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        Type[] parameters;
+        if (generic == typeof(List<>)) parameters = [typeof(IEnumerable<>).MakeGenericType(args)];
+        else if (generic == typeof(HashSet<>)) parameters = [typeof(IEnumerable<>).MakeGenericType(args), typeof(IEqualityComparer<>).MakeGenericType(args)];
+        else if (generic == typeof(Dictionary<,>)) parameters = [typeof(IDictionary<,>).MakeGenericType(args), typeof(IEqualityComparer<>).MakeGenericType(args[0])];
+        else return null;
+        var ctor = type.GetConstructor(parameters)!;
+        return parameters.Length == 1
+            ? ctor.Invoke([collection])
+            : ctor.Invoke([collection, type.GetProperty("Comparer")!.GetValue(collection)]);
+    }
+
     private static void RemapFields(Component copy, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(copy.GetType()))
@@ -79,6 +97,11 @@ internal static class Cloning
                         if (e is SceneObject or Component && map.TryGetValue(e, out var me)) clone.SetValue(me, i);
                     }
                     f.SetValue(copy, clone);
+                    break;
+                case System.Collections.ICollection when !f.IsInitOnly && !f.IsPublic && OwnCopy(v) is { } own:
+                    // So are the private lists, sets and maps a component fills as it runs (shallow copies);
+                    // a list the scene handed to a public field stays the scene's.
+                    f.SetValue(copy, own);
                     break;
             }
         }

@@ -24,6 +24,9 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+
+    /// <summary>Whether the component's start hook has run (a run stopped before its first frame has none).</summary>
+    public bool HasStarted => Started;
     internal bool Destroyed;
 
     // ---- lifecycle hooks ----
@@ -58,7 +61,7 @@ public abstract class Component
     // ---- engine-side hooks for built-in components (physics, audio, UI) ----
 
     /// <summary>Called when the component is attached to an object (templates too).</summary>
-    internal virtual void OnAddedToObject() { }
+    protected internal virtual void OnAddedToObject() { }
 
     /// <summary>Called when a live object carrying this component enters the running scene, before creation hooks.</summary>
     internal virtual void OnEnterScene(Scene scene) { }
@@ -67,7 +70,7 @@ public abstract class Component
     internal virtual void OnLeaveScene(Scene scene) { }
 
     /// <summary>Called on a fresh copy made from a template, to reset run-time state that must not be shared.</summary>
-    internal virtual void OnCloned(Component source) { }
+    protected internal virtual void OnCloned(Component source) { }
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 
@@ -82,7 +85,10 @@ public abstract class Component
     public Routine StartRoutine(string methodName) => Scene.Routines.Start(this, MethodCache.InvokeRoutine(this, methodName));
 
     /// <summary>Calls a method of this component by name after a delay, then every period, in game time.</summary>
-    public Routine RepeatCall(string methodName, float delay, float period) => Scene.Routines.Repeat(this, methodName, delay, period);
+    public Routine RepeatCall(string methodName, float delay, float period) => Scene.Routines.Repeat(this, MethodCache.GetAction(this, methodName), delay, period);
+
+    /// <summary>Calls a method of this component after a delay, then every period, in game time.</summary>
+    public Routine RepeatCall(Action call, float delay, float period) => Scene.Routines.Repeat(this, call, delay, period);
 
     public override string ToString() => _owner == null ? GetType().Name : $"{GetType().Name} on {_owner}";
 }

@@ -77,9 +77,8 @@ public sealed class RoutineScheduler
         return r;
     }
 
-    internal Routine Repeat(Component owner, string methodName, float delay, float period)
+    internal Routine Repeat(Component owner, Action action, float delay, float period)
     {
-        var action = MethodCache.GetAction(owner, methodName);
         var r = new Routine(owner, EmptyEnumerator.Instance)
         {
             RepeatAction = action,

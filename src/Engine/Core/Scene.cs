@@ -5,6 +5,9 @@ namespace CoinPusher.Engine;
 /// <summary>Something the frame loop drives besides components (UI, tweens, animators, audio).</summary>
 public interface ISceneSystem
 {
+    /// <summary>Where the system runs among the others, at both ends of a frame (see <see cref="SystemOrder"/>).</summary>
+    int Order => SystemOrder.Game;
+
     /// <summary>After input, before the frame hooks.</summary>
     void OnFrameBegin(Scene scene) { }
 
@@ -78,7 +81,17 @@ public sealed partial class Scene
     /// <summary>Number of live scene objects.</summary>
     public int ObjectCount => _all.Count - _removedSinceCompact;
 
-    public void AddSystem(ISceneSystem system) => _systems.Add(system);
+    /// <summary>Adds a system in its <see cref="ISceneSystem.Order"/>; systems of one order keep the order they were added in.</summary>
+    public void AddSystem(ISceneSystem system)
+    {
+        var order = system.Order;
+        var i = _systems.Count;
+        while (i > 0 && _systems[i - 1].Order > order) i--;
+        _systems.Insert(i, system);
+    }
+
+    /// <summary>Adds a system that runs before every other one (a stand-in player, whose input the UI must see in the same frame).</summary>
+    public void AddSystemFirst(ISceneSystem system) => _systems.Insert(0, system);
 
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }

@@ -64,7 +64,7 @@ public abstract class Collider : PhysicsComponent
     internal virtual bool TryResize(in ShapeFrame frame) => false;
 
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         Body = null;
         Shapes = null;

@@ -244,6 +244,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Lets the library's worker threads wait (instead of spinning) once the frame's physics steps are over.</summary>
     private sealed class WorkerRest(PhysicsWorld world) : ISceneSystem
     {
+        public int Order => SystemOrder.PhysicsWorkers;
+
         public void OnFrameEnd(Scene scene) => world.RestWorkers();
     }
 

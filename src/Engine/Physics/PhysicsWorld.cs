@@ -96,8 +96,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the simulation has not put to sleep (static bodies never count).</summary>
     public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
 
-    /// <summary>Layers that ray casts see unless told otherwise: all but layer 2.</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Layers that ray casts see unless told otherwise: all but <see cref="PhysicsLayers.RayCastHidden"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << PhysicsLayers.RayCastHidden);
 
     /// <summary>Whether bodies on two layers collide (all pairs do at first).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)

@@ -85,7 +85,7 @@ public sealed class RigidBody : PhysicsComponent
     }
 
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         Body = null;
         InScene = false;

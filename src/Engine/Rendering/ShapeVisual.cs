@@ -35,7 +35,7 @@ public sealed class ShapeVisual : Component
         EngineSystems.Ensure(scene).Render.Add(this);
     }
     internal override void OnLeaveScene(Scene scene) => scene.GetSystem<RenderRegistry>()?.Remove(this);
-    internal override void OnCloned(Component source) => RegistryIndex = -1;
+    protected internal override void OnCloned(Component source) => RegistryIndex = -1;
 }
 
 public enum LightKind { Directional, Point }
@@ -58,6 +58,8 @@ public sealed class LightComponent : Component
 /// <summary>What the renderer draws: the shapes and lights of the running scene, kept as they come and go.</summary>
 public sealed class RenderRegistry : ISceneSystem
 {
+    int ISceneSystem.Order => SystemOrder.Render;
+
     private readonly List<ShapeVisual> _visuals = new();
 
     /// <summary>Every shape in the running scene (in no fixed order).</summary>

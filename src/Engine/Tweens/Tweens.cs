@@ -96,6 +96,8 @@ public static class Tweens
 /// <summary>Advances every running move at the start of each frame, in game time.</summary>
 public sealed class TweenSystem : ISceneSystem
 {
+    int ISceneSystem.Order => SystemOrder.Tweens;
+
     private readonly Dictionary<SceneObject, Tween> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly List<Tween> _running = new();
 

@@ -31,6 +31,8 @@ public sealed class Button : UiElement
     /// <summary>A named input button held down while this button is (e.g. "Fire1"); empty for none.</summary>
     public string holdInput = "";
     public bool interactable = true;
+    /// <summary>A key that presses this button as a click does (selected, then clicked): "1"; empty for none.</summary>
+    public string shortcut = "";
 
     public string text = "";
     public float fontSize = 26f;
@@ -92,7 +94,7 @@ public sealed class Button : UiElement
         }
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         Clicked = null;
         IsHovered = IsPressed = false;

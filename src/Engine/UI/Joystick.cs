@@ -146,7 +146,7 @@ public sealed class Joystick : UiElement
         }
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         ValueChanged = null;
         PointerDown = null;

@@ -22,6 +22,10 @@ public sealed class PopupFloat : Component
     public float staggerPixels = 120f;
     /// <summary>Pop-ups younger than this (seconds) keep their lane.</summary>
     public float staggerWindow = 0.9f;
+    /// <summary>The way lanes are laid out from the template's place (reference pixels per stagger width; +y is down).</summary>
+    public Vector2 staggerDirection = new(1f, 0f);
+    /// <summary>Lanes alternate to both sides (0, +1, −1, +2, …); off, they go one way only (0, 1, 2, …), for wide texts in a column.</summary>
+    public bool staggerBothWays = true;
 
     private double _seenAt = double.NaN;
     private double _due = double.NaN;
@@ -33,7 +37,8 @@ public sealed class PopupFloat : Component
         get
         {
             if (!Track(out var now)) return Vector2.Zero;
-            return new Vector2(LaneX(_lane) * staggerPixels, -riseSpeed * (float)(now - _seenAt));
+            var lane = staggerBothWays ? LaneX(_lane) : _lane;
+            return lane * staggerPixels * staggerDirection + new Vector2(0f, -riseSpeed * (float)(now - _seenAt));
         }
     }
 
@@ -100,7 +105,7 @@ public sealed class PopupFloat : Component
         return lane % 5; // beyond five lanes start again: the oldest has risen clear by then
     }
 
-    internal override void OnCloned(Component source)
+    protected internal override void OnCloned(Component source)
     {
         _seenAt = double.NaN;
         _due = double.NaN;

@@ -17,6 +17,8 @@ public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, flo
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
+    int ISceneSystem.Order => SystemOrder.Ui;
+
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<Joystick> _joysticks = new();
@@ -37,6 +39,14 @@ public sealed class UiSystem : ISceneSystem
 
     /// <summary>Keys held for the joysticks this frame (arrows / WASD; each axis −1, 0 or 1, +y up). The window writes it.</summary>
     public Vector2 KeyboardStick { get; set; }
+
+    private readonly List<string> _shortcuts = new();
+
+    /// <summary>A shortcut key went down: the next frame, the button that has it is selected and clicked, as a press and release on it would.</summary>
+    public void PressShortcut(string key)
+    {
+        if (!string.IsNullOrEmpty(key)) _shortcuts.Add(key);
+    }
 
     /// <summary>The UI system of a scene, made on first use (together with the animation and tween systems).</summary>
     public static UiSystem Of(Scene scene) => scene.GetSystem<UiSystem>() ?? EngineSystems.Ensure(scene).Ui;
@@ -196,6 +206,8 @@ public sealed class UiSystem : ISceneSystem
             }
         }
 
+        if (_shortcuts.Count > 0) ClickShortcuts();
+
         // Hover looks (only the topmost control is hovered).
         for (var i = 0; i < _items.Count; i++)
             if (_items[i].Element is Button b) b.IsHovered = ReferenceEquals(b, Hovered);
@@ -209,6 +221,21 @@ public sealed class UiSystem : ISceneSystem
             var j = _joysticks[i];
             if (j.HasOwner && j.Owner.ActiveInHierarchy) j.DriveByKeys(keys, dt);
         }
+    }
+
+    private void ClickShortcuts()
+    {
+        foreach (var key in _shortcuts)
+        {
+            for (var i = 0; i < _items.Count; i++)
+            {
+                if (_items[i].Element is not Button { interactable: true } b || b.shortcut != key) continue;
+                Selected = b.Owner;
+                b.Click();
+                break;
+            }
+        }
+        _shortcuts.Clear();
     }
 
     private void HoldInputs(InputState input)
@@ -241,7 +268,7 @@ internal sealed class EngineSystems
         if (ui != null)
             return new EngineSystems { Ui = ui, Animation = scene.GetSystem<AnimationSystem>()!, Tweens = scene.GetSystem<TweenSystem>()!, Render = scene.GetSystem<RenderRegistry>()! };
         var s = new EngineSystems { Ui = new UiSystem(), Animation = new AnimationSystem(), Tweens = new TweenSystem(), Render = new RenderRegistry() };
-        // Order matters: the UI reads the pointer first, tweens move before the frame hooks run.
+        // Each takes its place by its order (SystemOrder).
         scene.AddSystem(s.Ui);
         scene.AddSystem(s.Tweens);
         scene.AddSystem(s.Animation);

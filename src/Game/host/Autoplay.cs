@@ -6,9 +6,10 @@ namespace CoinPusher.Game;
 /// <summary>
 /// A stand-in player: presses random points of the tap zone at a human pace (about three presses
 /// a second, bursts included) through the same path as a real press: a screen point, the main
-/// camera's ray, the tap zone's frame hook.
+/// camera's ray, the tap zone's frame hook; and plays the cannon (<see cref="CannonPlay"/>).
+/// It runs before the other systems of a frame, so that the UI sees its pointer as a click.
 /// </summary>
-public sealed class Autoplay : ISceneSystem
+public sealed partial class Autoplay : ISceneSystem
 {
     private readonly GameRandom _random;
     private double _nextPressAt;
@@ -16,13 +17,20 @@ public sealed class Autoplay : ISceneSystem
     private SceneObject? _zone;
     private readonly List<Collider> _colliders = new();
 
+    private readonly CannonPlay _cannon;
+
     public Autoplay(int seed)
     {
         _random = new GameRandom(unchecked(seed * 7919 + 17));
+        _cannon = new CannonPlay(new GameRandom(unchecked(seed * 104729 + 3)));
         _nextPressAt = 1.0;
     }
 
     public int Presses { get; private set; }
+
+    /// <summary>Clicks on the power buttons and drags of the joystick so far.</summary>
+    public int PriceClicks => _cannon.PriceClicks;
+    public int Aims => _cannon.Aims;
 
     /// <summary>Name of the component that marks the tap zone.</summary>
     public string TapZoneComponent { get; init; } = "TapHereScript";
@@ -31,6 +39,9 @@ public sealed class Autoplay : ISceneSystem
     {
         // Real time: a player keeps pressing while the game is paused, but not with the program's menu open.
         if (scene.Time.HostPaused) return;
+        if (AnswerAdvertOffer(scene)) return;
+        // The cannon first: a frame in which its hand is on the pointer has no tap.
+        if (_cannon.Frame(scene)) return;
         if (scene.Time.UnscaledNow < _nextPressAt) return;
         ScheduleNext(scene.Time.UnscaledNow);
         var zone = FindZone(scene);

@@ -189,12 +189,18 @@ public class AnimationAndTweenTests
         Assert.True(copy.IsRemoved);
     }
 
-    [Fact]
-    public void Pop_ups_made_together_take_separate_lanes_and_a_later_one_takes_the_first_again()
+    [Theory]
+    // lanes side by side (the default), or a column going down for wide texts
+    [InlineData(false, 0f, 100f, -100f)]
+    [InlineData(true, 0f, 100f, 200f)]
+    public void Pop_ups_made_together_take_separate_lanes_and_a_later_one_takes_the_first_again(bool column, float first, float second, float third)
     {
         var f = new UiFixture();
         var template = f.Add("AddCoinText", new TextLabel { text = "" });
-        template.AddComponent(new PopupFloat { staggerPixels = 100f, staggerWindow = 0.5f });
+        template.AddComponent(column
+            ? new PopupFloat { staggerPixels = 100f, staggerWindow = 0.5f, staggerDirection = new Vector2(0f, 1f), staggerBothWays = false, riseSpeed = 0f }
+            : new PopupFloat { staggerPixels = 100f, staggerWindow = 0.5f });
+        float Lane(SceneObject o) => column ? o.GetComponent<PopupFloat>()!.Offset.Y : o.GetComponent<PopupFloat>()!.Offset.X;
         SceneObject Pop()
         {
             var c = f.Scene.Copy(template, f.Canvas);
@@ -205,12 +211,11 @@ public class AnimationAndTweenTests
         var b = Pop();
         var c = Pop();
         f.Frame(1f / 60f);
-        var xs = new[] { a, b, c }.Select(o => o.GetComponent<PopupFloat>()!.Offset.X).ToArray();
-        Assert.Equal([0f, 100f, -100f], xs);
+        Assert.Equal([first, second, third], new[] { a, b, c }.Select(Lane));
         for (var i = 0; i < 40; i++) f.Frame(1f / 60f);
         var d = Pop();
         f.Frame(1f / 60f);
-        Assert.Equal(0f, d.GetComponent<PopupFloat>()!.Offset.X);
+        Assert.Equal(0f, Lane(d));
     }
 
     private static ScreenRect Layout(UiFixture f, SceneObject o)

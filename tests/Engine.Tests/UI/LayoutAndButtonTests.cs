@@ -92,6 +92,32 @@ public class LayoutAndButtonTests
     }
 
     [Fact]
+    public void A_shortcut_key_selects_and_clicks_its_button_as_a_click_does_and_skips_a_disabled_one()
+    {
+        var f = new UiFixture();
+        var gc = new SceneObject("GameController");
+        var sink = new ClickSink();
+        gc.AddComponent(sink);
+        f.Scene.Add(gc);
+        var one = PowerButton(f, "Power1", 0, gc, out _);
+        var ten = PowerButton(f, "Power10", 200, gc, out _);
+        one.shortcut = "1";
+        ten.shortcut = "4";
+        f.Frame();
+        f.Ui.PressShortcut("4");
+        Assert.Empty(sink.got); // at the UI's next update, like a click
+        f.Frame();
+        Assert.Equal(["ChoseTupl:Power10"], sink.got);
+        Assert.Equal("Power10", UiSystem.SelectedIn(f.Scene)?.Name);
+        f.Ui.PressShortcut("9"); // no button has it
+        one.interactable = false;
+        f.Ui.PressShortcut("1");
+        f.Frame();
+        Assert.Equal(["ChoseTupl:Power10"], sink.got);
+        Assert.Equal(1, ten.ClickCount);
+    }
+
+    [Fact]
     public void A_release_away_from_the_pressed_button_does_not_click_and_the_game_still_sees_the_press()
     {
         var f = new UiFixture();

@@ -24,7 +24,7 @@ public sealed class RealSceneTests : IDisposable
     private static GameManagerScript Game(Scene scene) => scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
 
     [Fact]
-    public void TwoMinutesOfAutoplay_ScoreCoins_AndTheWalletAddsUp()
+    public void Two_minutes_of_autoplay_score_coins_and_the_wallet_adds_up()
     {
         var scene = NewRun(11);
         var start = Game(scene).startingCoin;
@@ -32,11 +32,17 @@ public sealed class RealSceneTests : IDisposable
         var stats = BoardStats.For(scene);
         var game = Game(scene);
 
-        Assert.Equal(7200, result.Frames);
+        // 7200 frames of play; an advert offer (a short wallet) pauses the game for a few frames more.
+        Assert.Equal(120, result.GameSeconds, 3);
+        Assert.True(result.Frames >= 7200, $"{result.Frames} frames");
         Assert.True(result.Presses > 250, $"autoplay pressed only {result.Presses} times");
         Assert.True(stats.Drops > 50, $"only {stats.Drops} coins were dropped");
         Assert.True(stats.ScoredByTag.GetValueOrDefault("CoinStandard") > 20, $"scored: {string.Join(", ", stats.ScoredByTag)}");
-        Assert.Equal(start - stats.DropCost + stats.CreditedPoints + stats.RegeneratedCoins, game.GetPlayerActualCoins());
+        // The cannon's shots and whatever its targets and the adverts paid come on top of the board's own flows.
+        var cannon = stats.CoinsFrom(PaySource.Shot) + stats.CoinsFrom(PaySource.Beast) + stats.CoinsFrom(PaySource.Target) + stats.CoinsFrom(PaySource.Advert);
+        Assert.True(stats.CoinsFrom(PaySource.Shot) < 0, "the cannon never fired");
+        Assert.Equal(start - stats.DropCost + stats.CreditedPoints + stats.RegeneratedCoins + cannon, game.GetPlayerActualCoins());
+        Assert.Equal(0, stats.CoinsFrom(PaySource.Unattributed));
         Assert.True(game.GetplayerXP() > 0);
         Assert.True(game.GetplayerRMB() > 0);
         Assert.True(scene.Log.ErrorCount == 0, string.Join("\n", scene.Log.Lines));
@@ -49,7 +55,36 @@ public sealed class RealSceneTests : IDisposable
     }
 
     [Fact]
-    public void QuittingSaves_AndTheNextRunRestoresBalancesAndEveryPiece()
+    public void Autoplay_plays_the_cannon_at_every_price_hits_the_god_gets_drops_and_summons_the_koi()
+    {
+        var scene = NewRun(21);
+        Game(scene).startingCoin = 5000; // a rich player, so that every price gets its turn soon
+        var result = HeadlessRunner.Run(scene, new HeadlessOptions { Seconds = 40, Autoplay = true, Seed = 21 });
+        var cannon = CannonStats.For(scene);
+        var board = BoardStats.For(scene);
+        var game = Game(scene);
+
+        Assert.True(scene.Log.ErrorCount == 0, string.Join("\n", scene.Log.Lines));
+        Assert.Equal(new[] { 1, 3, 5, 10 }, cannon.ShotsByPrice.Keys);
+        Assert.True(cannon.HitsByTag.GetValueOrDefault(CaiShen.GodTag) > 20, $"hits: {string.Join(", ", cannon.HitsByTag)}");
+        // Every hit on the god drew once from the table; some draws made items that landed on the board.
+        Assert.Equal(cannon.HitsByTag[CaiShen.GodTag], cannon.DropTable.Values.Sum());
+        Assert.True(cannon.DroppedByTag.Values.Sum() > 5, $"dropped: {string.Join(", ", cannon.DroppedByTag)}");
+        var onBoard = scene.AllObjects().Count(o => !o.IsTemplate && o.GetComponent<DroppedByGod>() != null
+            && o.Position is { X: > -5f and < 8f, Y: > -0.2f and < 3f } && MathF.Abs(o.Position.Z) < 5f);
+        Assert.True(onBoard > 3, $"{onBoard} drop items lie on the board");
+        Assert.True(cannon.BeastsSummoned.GetValueOrDefault("jy") >= 1, $"energy only reached {game.EnergyCount}");
+        // The koi came on the board (it may have been caught or have left since).
+        Assert.True(TargetStats.For(scene).SpawnedByTag.GetValueOrDefault("jy") >= 1);
+        // What the shots cost is what they added to the energy (no dragon yet) and what the wallet paid.
+        var spent = cannon.ShotsByPrice.Sum(kv => kv.Key * kv.Value);
+        Assert.Equal(spent, game.EnergyCount);
+        Assert.Equal(-spent, board.CoinsFrom(PaySource.Shot));
+        Assert.True(result.Presses > 50);
+    }
+
+    [Fact]
+    public void Quitting_saves_and_the_next_run_restores_balances_and_every_piece()
     {
         var first = NewRun(5);
         HeadlessRunner.Run(first, new HeadlessOptions { Seconds = 20, Autoplay = true, Seed = 5 });

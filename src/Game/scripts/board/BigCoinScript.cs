@@ -10,7 +10,7 @@ public sealed class BigCoinScript : Component
     private bool mustExplose = true;
     private GameManagerScript? gameManagerScript;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
         power = gameManagerScript.bigCoinPower;
@@ -18,7 +18,7 @@ public sealed class BigCoinScript : Component
         Scene.Physics.Gravity = CoinStandardScript.BoardGravity;
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (!mustExplose) return;
         Explosion();

@@ -10,7 +10,7 @@ public sealed class CoinCollectorScript : Component
     private SceneObject? thisCollector;
     private GameManagerScript? gameManagerScript;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
         thisCollector = Owner;
@@ -18,7 +18,7 @@ public sealed class CoinCollectorScript : Component
         PieceColliders.SolidOrMesh(thisCollector, convex: false);
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         var game = this.Need(gameManagerScript);
         var other = contact.Other;

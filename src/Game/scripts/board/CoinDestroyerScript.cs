@@ -9,20 +9,24 @@ public sealed class CoinDestroyerScript : Component
 
     private SceneObject? thisDestroyer;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         thisDestroyer = Owner;
         thisDestroyer.Tag = ZoneTag;
         PieceColliders.SolidOrMesh(thisDestroyer, convex: false);
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         var other = contact.Other;
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize?.looseEffect != null)
             this.NeedComponent<GameManagerScript>(this.FindGameController()).CreateEffect(prize.looseEffect);
-        if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null) BoardStats.For(Scene).Lost(other.Tag);
+        if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null)
+        {
+            BoardStats.For(Scene).Lost(other.Tag);
+            ZoneLosses.For(Scene).Lost(Owner, other);
+        }
         Scene.RemoveAtFrameEnd(other);
     }
 }

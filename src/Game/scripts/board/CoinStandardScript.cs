@@ -21,7 +21,7 @@ public sealed class CoinStandardScript : Component
     public int GetxpValue() => xPValue;
     public int GetZQValue() => ZQValue;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         thisCoin = Owner;
         _audio = this.NeedComponent<AudioPlayer>(thisCoin);
@@ -29,9 +29,9 @@ public sealed class CoinStandardScript : Component
         PieceColliders.SolidOrMesh(thisCoin, convex: true);
     }
 
-    protected internal override void OnStart() => Scene.Physics.Gravity = BoardGravity;
+    protected override void OnStart() => Scene.Physics.Gravity = BoardGravity;
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (dropSoundMustPlay && dropSound != null)
         {

@@ -12,7 +12,7 @@ public sealed class CoinsManagerScript : Component
 
     internal IReadOnlyList<float> ProbabilityTable => coinProbaTab;
 
-    protected internal override void OnCreate() => CreateProbalitiesTab();
+    protected override void OnCreate() => CreateProbalitiesTab();
 
     private void CreateProbalitiesTab() => coinProbaTab = CumulativeTable.Build(coinS.Length, i => coinS[i].coinWeight);
 

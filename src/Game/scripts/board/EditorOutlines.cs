@@ -6,14 +6,14 @@ namespace CoinPusher.Game;
 /// <summary>Shows the pusher's travel limit in the scene editor (blue).</summary>
 public sealed class PusherMaxDistScript : Component
 {
-    protected internal override void OnEditorOutline(IOutlineDrawer drawer) =>
+    protected override void OnEditorOutline(IOutlineDrawer drawer) =>
         EditorOutline.Draw(Owner, drawer, new Vector4(0f, 0f, 1f, 1f));
 }
 
 /// <summary>Shows the effect zone in the scene editor (red).</summary>
 public sealed class EffectZoneScript : Component
 {
-    protected internal override void OnEditorOutline(IOutlineDrawer drawer) =>
+    protected override void OnEditorOutline(IOutlineDrawer drawer) =>
         EditorOutline.Draw(Owner, drawer, new Vector4(1f, 0f, 0f, 1f));
 }
 

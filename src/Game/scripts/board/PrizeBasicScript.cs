@@ -22,7 +22,7 @@ public sealed class PrizeBasicScript : Component
     public int GetPointValue() => pointValue;
     public int GetxpValue() => xPValue;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         thisPrize = Owner;
         _audio = this.NeedComponent<AudioPlayer>(thisPrize);
@@ -37,7 +37,7 @@ public sealed class PrizeBasicScript : Component
         }
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (dropSoundMustPlay && dropSound != null)
         {

@@ -11,7 +11,7 @@ public sealed class PrizesManagerScript : Component
 
     internal IReadOnlyList<float> ProbabilityTable => prizeProbaTab;
 
-    protected internal override void OnCreate() => CreateProbalitiesTab();
+    protected override void OnCreate() => CreateProbalitiesTab();
 
     private void CreateProbalitiesTab() => prizeProbaTab = CumulativeTable.Build(prizeS.Length, i => prizeS[i].prizeWeight);
 

@@ -7,6 +7,9 @@ namespace CoinPusher.Game;
 /// <summary>The pusher plate: slides for ever between where it starts and the "PusherMaxDist" marker.</summary>
 public sealed class PusherScript : Component
 {
+    /// <summary>The pusher's physics layer, which ray casts do not see.</summary>
+    public const int PusherLayer = PhysicsLayers.RayCastHidden;
+
     private float pusherSpeed = 1f;
     private SceneObject? pusherGo;
     public SceneObject? maxPusherMoveGO;
@@ -18,14 +21,14 @@ public sealed class PusherScript : Component
     internal Vector3 NearEnd => startPusherPos;
     internal Vector3 FarEnd => maxPusherMove;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         maxPusherMoveGO = Scene.FindByName("PusherMaxDist")
             ?? throw new InvalidOperationException($"{nameof(PusherScript)} on {Owner}: no active scene object named \"PusherMaxDist\"");
         maxPusherMove = maxPusherMoveGO.Position;
         pusherGo = Owner;
-        // Taps pass through the pusher: ray casts skip layer 2.
-        pusherGo.Layer = 2;
+        // Taps pass through the pusher: ray casts skip its layer.
+        pusherGo.Layer = PusherLayer;
         startPusherPos = pusherGo.Position;
         startPusherRot = pusherGo.Rotation;
         StartRoutine(MovePusher());

@@ -25,22 +25,22 @@ public sealed class TapHereScript : Component
     private AudioPlayer? _audio;
     private AudioClip? tapEmptySound;
 
-    internal float TapsLeft => tapActionLeft;
-    internal bool CanTap => canTap;
+    public float TapsLeft => tapActionLeft;
+    public bool CanTap => canTap;
 
     /// <summary>The zone plays its refusals on an audio player of its own.</summary>
-    internal override void OnAddedToObject()
+    protected override void OnAddedToObject()
     {
         if (Owner.GetComponent<AudioPlayer>() == null) Owner.AddComponent(new AudioPlayer());
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         thisTapHere = Owner;
         thisTapHere.Layer = ZoneLayer;
         // Pieces pass through the zone; ray casts still hit it.
-        Scene.Physics.SetLayerCollision(ZoneLayer, 0, false);
-        Scene.Physics.SetLayerCollision(ZoneLayer, 2, false);
+        Scene.Physics.SetLayerCollision(ZoneLayer, PhysicsLayers.Default, false);
+        Scene.Physics.SetLayerCollision(ZoneLayer, PusherScript.PusherLayer, false);
         PieceColliders.SolidOrMesh(thisTapHere, convex: false);
         var controller = this.FindGameController();
         coinManagerScript = this.NeedComponent<CoinsManagerScript>(controller);
@@ -53,7 +53,7 @@ public sealed class TapHereScript : Component
         tapActionLeft = tapActionLimit;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var input = Scene.Input;
         if (input.PointerPressedThisFrame) Press(input.PointerPosition);
@@ -61,7 +61,7 @@ public sealed class TapHereScript : Component
         if (canTap && tapActionLeft == 0f) canTap = false;
         if (tapActionLeft < tapActionLimit && !regenTapActionRunning)
         {
-            StartRoutine("RegenTapAction");
+            StartRoutine(RegenTapAction());
             regenTapActionRunning = true;
         }
     }

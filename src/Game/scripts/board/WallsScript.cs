@@ -27,7 +27,7 @@ public sealed class WallsScript : Component
     internal IReadOnlyList<Collider> WallColliders => wallGOCollider;
     internal AudioClip? LastSound => wallSound;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
         wallHightMove = gameManagerScript.wallMoveHeight;

@@ -19,7 +19,7 @@ public sealed class CaiShen : Component
     internal float SpeedY => rolly;
     internal float SpeedZ => rollz;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         HitAFX = this.NeedComponent<AudioPlayer>(Owner);
         rolly = 6f;
@@ -27,7 +27,7 @@ public sealed class CaiShen : Component
         Owner.Position = new Vector3(-2.35f, 6f, 0f);
     }
 
-    protected internal override void OnFrame() => CaiShenMove();
+    protected override void OnFrame() => CaiShenMove();
 
     private void CaiShenMove()
     {
@@ -41,7 +41,7 @@ public sealed class CaiShen : Component
         Owner.Position = p + new Vector3(0f, rolly * dt, rollz * dt);
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (contact.Other.Tag != LuckyCoin.CoinTag) return;
         var audio = this.Need(HitAFX);

@@ -33,7 +33,7 @@ public sealed class Droprate : Component
         1 => Drop1, 2 => Drop2, 3 => Drop3, 4 => Drop4, 5 => Drop5, 6 => Drop6, 7 => Drop7, 8 => Drop8, 9 => Drop9, _ => null,
     };
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Init();
         IntProbabilityValue();

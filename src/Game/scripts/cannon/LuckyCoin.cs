@@ -26,7 +26,7 @@ public sealed class LuckyCoin : Component
     public SceneObject? collisionFX;
     public SceneObject? collisionFX2;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Scene.Physics.Gravity = CoinStandardScript.BoardGravity;
         Owner.RotateLocal(Vector3.UnitY, 90f);
@@ -34,9 +34,9 @@ public sealed class LuckyCoin : Component
     }
 
     // The spin is per frame, not per second: it is a look, not a motion.
-    protected internal override void OnFrame() => Owner.RotateLocal(Vector3.UnitX, 80f);
+    protected override void OnFrame() => Owner.RotateLocal(Vector3.UnitX, 80f);
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         var tag = contact.Other.Tag;
         if (tag == CoinDestroyerScript.ZoneTag || tag == SceneObject.DefaultTag)

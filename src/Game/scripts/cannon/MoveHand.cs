@@ -20,7 +20,7 @@ public sealed class MoveHand : Component
 
     internal Joystick? Stick => joystick;
 
-    protected internal override void OnStart() => joyController();
+    protected override void OnStart() => joyController();
 
     public void joyController()
     {
@@ -48,5 +48,5 @@ public sealed class MoveHand : Component
     internal static Quaternion AimFor(Vector2 v) =>
         SceneFileLoader.EulerDegrees(new Vector3(0f, v.X * 0.1f * 280f, v.Y * 0.1f * -160f));
 
-    internal override void OnCloned(Component source) => joystick = null;
+    protected override void OnCloned(Component source) => joystick = null;
 }

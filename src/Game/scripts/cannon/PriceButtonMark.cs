@@ -20,7 +20,7 @@ public sealed class PriceButtonMark : Component
     /// <summary>True while this button's price is the cannon's.</summary>
     public bool Marked { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _button = this.NeedComponent<Button>(Owner);
         _normal = _button.normalColor;
@@ -29,7 +29,7 @@ public sealed class PriceButtonMark : Component
         Apply();
     }
 
-    protected internal override void OnFrame() => Apply();
+    protected override void OnFrame() => Apply();
 
     private void Apply()
     {

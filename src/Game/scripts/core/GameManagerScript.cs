@@ -88,19 +88,19 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
     public const string FirstPlayKey = "firstPlay";
 
     // Read-only views of the run-time state for the host's reports and for tests.
-    internal int Level => playerLevel;
-    internal int XpWithinLevel => xpCurrentToNextLevel;
-    internal int XpLevelSpan => xpTotalToNextLevel;
-    internal IReadOnlyList<int> LevelCaps => levelCapTab;
-    internal int XpMultiplier => XPMultipactor;
-    internal int ValueMultiplier => valueMultipactor;
-    internal float CannonCooldown => time;
-    internal float AdvertGuard => Ggtime;
-    internal int EnergyCount => xybCont;
+    public int Level => playerLevel;
+    public int XpWithinLevel => xpCurrentToNextLevel;
+    public int XpLevelSpan => xpTotalToNextLevel;
+    public IReadOnlyList<int> LevelCaps => levelCapTab;
+    public int XpMultiplier => XPMultipactor;
+    public int ValueMultiplier => valueMultipactor;
+    public float CannonCooldown => time;
+    public float AdvertGuard => Ggtime;
+    public int EnergyCount => xybCont;
 
     // ---------------------------------------------------------------- hooks
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         prizeManagerScript = Owner.GetComponent<PrizesManagerScript>();
         coinManagerScript = Owner.GetComponent<CoinsManagerScript>();
@@ -109,7 +109,7 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
         CreateLevelCapTab();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var adverts = Advertising.For(Scene);
         adverts.Initialize(Advertising.GameId, false);
@@ -137,7 +137,7 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
         UpdateXPUI();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         this.Need(nengliang).value = xybCont;
         CastCoin();
@@ -146,7 +146,7 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
         Ggtime -= dt;
     }
 
-    protected internal override void OnQuit() => SaveGame();
+    protected override void OnQuit() => SaveGame();
 
     /// <summary>The cannon's shot and the out-of-coins check, once per frame; the cannon adds its body.</summary>
     partial void CastCoin();

@@ -8,7 +8,7 @@ public sealed class DestroyMeInXXSeconds : Component
 {
     public float waitingTime;
 
-    protected internal override void OnCreate() => StartRoutine(StopEmitter());
+    protected override void OnCreate() => StartRoutine(StopEmitter());
 
     private IEnumerator StopEmitter()
     {

@@ -7,7 +7,7 @@ public sealed class FX : Component
 {
     public float V;
 
-    protected internal override void OnStart() => Scene.RemoveAfter(Owner, V);
+    protected override void OnStart() => Scene.RemoveAfter(Owner, V);
 
     // Named message "DestryMy"; an argument, if sent, is ignored.
     private void DestryMy() => Scene.RemoveAfter(Owner, 3f);

@@ -22,7 +22,7 @@ public sealed class RegenManagerScript : Component
     internal int TimeLeftOnline => timeLeftOnline;
     internal DateTime CurrentDate => currentDate;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var game = this.NeedComponent<GameManagerScript>(this.FindGameController());
         gameManagerScript = game;
@@ -33,9 +33,9 @@ public sealed class RegenManagerScript : Component
         timeLeftOnline = _regenOnlineSpeed = game.regenOnlineSpeed;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
-        RepeatCall(nameof(RegenOnlineTimer), 1f, 1f);
+        RepeatCall(RegenOnlineTimer, 1f, 1f);
         if (_timerOnlineText != null) _timerOnlineText.text = "";
     }
 

@@ -16,10 +16,10 @@ public sealed class StartingBoardScript : Component
     /// <summary>Tilt of each coin in degrees, so piles look shaken rather than stacked by a machine.</summary>
     public float tiltDegrees = 4f;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // The first-run mark is set in the start hooks, after every creation hook: here it still tells a new game.
-        if (Scene.Settings.GetInt("firstPlay") != 0 || coinTemplate == null) return;
+        if (Scene.Settings.GetInt(GameManagerScript.FirstPlayKey) != 0 || coinTemplate == null) return;
         foreach (var p in positions)
         {
             var tilt = Quaternion.CreateFromYawPitchRoll(

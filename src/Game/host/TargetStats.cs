@@ -1,0 +1,43 @@
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>What the beasts and the swimming targets did during a run, for run reports and tests.</summary>
+public sealed class TargetStats : ISceneSystem
+{
+    /// <summary>Lucky-coin draws by target tag, then by the bet multiplier of the draw.</summary>
+    public SortedDictionary<string, SortedDictionary<int, int>> HitsByTagAndBet { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Catches (draws that paid) by target tag, then by bet multiplier.</summary>
+    public SortedDictionary<string, SortedDictionary<int, int>> CatchesByTagAndBet { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Beasts and targets that entered the scene, by tag.</summary>
+    public SortedDictionary<string, int> SpawnedByTag { get; } = new(StringComparer.Ordinal);
+
+    public static TargetStats For(Scene scene)
+    {
+        var s = scene.GetSystem<TargetStats>();
+        if (s == null)
+        {
+            s = new TargetStats();
+            scene.AddSystem(s);
+        }
+        return s;
+    }
+
+    public void Spawned(string tag) => SpawnedByTag[tag] = SpawnedByTag.GetValueOrDefault(tag) + 1;
+
+    public void Hit(string tag, int bet) => Add(HitsByTagAndBet, tag, bet);
+
+    public void Caught(string tag, int bet) => Add(CatchesByTagAndBet, tag, bet);
+
+    public int Hits(string tag, int bet) => HitsByTagAndBet.TryGetValue(tag, out var b) ? b.GetValueOrDefault(bet) : 0;
+
+    public int Catches(string tag, int bet) => CatchesByTagAndBet.TryGetValue(tag, out var b) ? b.GetValueOrDefault(bet) : 0;
+
+    private static void Add(SortedDictionary<string, SortedDictionary<int, int>> into, string tag, int bet)
+    {
+        if (!into.TryGetValue(tag, out var byBet)) into[tag] = byBet = new SortedDictionary<int, int>();
+        byBet[bet] = byBet.GetValueOrDefault(bet) + 1;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>
+/// A swimming treasure target of the "YZ" family: it glides towards a point over the back of the
+/// board that changes every <see cref="rotatespeed"/> seconds, turning to face it. Each lucky coin
+/// draws a catch against a miss weight of 100; a catch greets, pays and tells the spawner on
+/// "YYpoint" that one fewer is out; the first miss sends it away 300 s later.
+/// </summary>
+public sealed class YZ : Component
+{
+    public AudioPlayer? HitAFX;
+    public AudioPlayer? eixtAFX;
+    public AudioClip? hitaudio;
+    public AudioClip? deadaudio;
+    private float[] ProbabilityValue = [];
+    private Dictionary<int, string> ObjectValue;
+    private int jxsBL;
+    private float YZcoin;
+    public SceneObject? dropBL;
+    public GameManagerScript? gameManagerScript;
+    public SceneObject? eixtfx;
+    public SceneObject? gongxi;
+    public SceneObject? Addtextobj;
+    public SceneObject? crwlcs;
+    public Animator? CSanim;
+    public SceneObject? MainUI;
+    private float timeyz;
+    private float yy;
+    private float zz;
+    public float speed;
+    public float rotatespeed;
+    private Quaternion ratation = Quaternion.Identity;
+    private readonly float YZyu;
+    private readonly float YZniu;
+    private readonly float YZhg;
+
+    /// <summary>The x of every point a target swims to.</summary>
+    public const float PathX = 4f;
+
+    /// <summary>The miss weight of every swimming target.</summary>
+    public const float MissWeight = 100f;
+
+    internal static readonly IReadOnlyDictionary<string, CatchPay> Kinds = new Dictionary<string, CatchPay>(StringComparer.Ordinal)
+    {
+        ["YZyu"] = new(100, 5000f, "抓到锦鲤！", "+2000元"),
+        ["YZniu"] = new(500, 8000f, "许愿神龙！", "+8888元"),
+        ["YZhg"] = new(200, 8000f, "抓到金钱龟！", "+5000元"),
+    };
+
+    public YZ()
+    {
+        ObjectValue = new Dictionary<int, string>();
+        jxsBL = 1;
+        speed = 10f;
+        rotatespeed = 6f;
+        YZyu = 1f;
+        YZniu = 0.2f;
+        YZhg = 0.5f;
+    }
+
+    internal float CatchWeight => YZcoin;
+    internal IReadOnlyList<float> Weights => ProbabilityValue;
+    internal Vector3 AimPoint => new(PathX, yy, zz);
+    internal Quaternion Facing => ratation;
+    internal float SinceReaim => timeyz;
+
+    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+
+    protected override void OnStart()
+    {
+        yy = 3f;
+        zz = 1f;
+        var random = Scene.Random;
+        var a = random.Range(3, 7);
+        var b = random.Range(-6, 5);
+        Owner.Position = new Vector3(PathX, a, b);
+        ratation = Look.Towards(AimPoint - Owner.Position, Owner.Rotation);
+        Owner.Rotation = Look.Blend(Owner.Rotation, ratation, 0.1f);
+
+        MainUI = Scene.FindByName("Canvas");
+        var body = Owner.Children.Count > 0 ? Owner.Children[0] : throw new InvalidOperationException($"{nameof(YZ)} on {Owner}: the target has no child to carry its animator");
+        CSanim = body.GetComponent<Animator>();
+        gongxi = Scene.FindByName("WLCSText");
+        Addtextobj = Scene.FindByName("AddrmbText");
+        dropBL = Scene.FindByName("Droprate");
+        eixtfx = Scene.FindByName("eixtfx");
+        crwlcs = Scene.FindByName("YYpoint");
+
+        YZcoin = YZyu;
+        IntProbabilityValue();
+        HitAFX = Owner.GetComponent<AudioPlayer>();
+        eixtAFX = HitAFX;
+        gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
+    }
+
+    protected override void OnFrame()
+    {
+        Tweens.MoveTo(Owner, AimPoint, speed);
+        Owner.Rotation = Look.Blend(Owner.Rotation, ratation, 0.1f);
+        timeyz += Scene.Time.FrameTime;
+        if (timeyz >= rotatespeed)
+        {
+            var random = Scene.Random;
+            yy = random.Range(3, 8);
+            zz = random.Range(-7, 6);
+            ratation = Look.Towards(AimPoint - Owner.Position, ratation);
+            timeyz = 0f;
+        }
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        if (contact.Other.Tag != "LuckyCoin") return;
+        if (!this.Need(eixtAFX).IsPlaying)
+        {
+            var hit = this.Need(HitAFX);
+            hit.clip = hitaudio;
+            hit.Play();
+        }
+        this.Need(CSanim).SetTrigger(Animator.Hit);
+        switch (Owner.Tag)
+        {
+            case "YZyu": YZcoin = YZyu; break;
+            case "YZniu": YZcoin = YZniu; break;
+            case "YZhg": YZcoin = YZhg; break;
+        }
+        CreatRate();
+    }
+
+    private void Init()
+    {
+        jxsBL = this.NeedComponent<Droprate>(this.Need(dropBL)).BL;
+        ProbabilityValue = [YZcoin * (float)jxsBL, MissWeight];
+    }
+
+    private void IntProbabilityValue()
+    {
+        ObjectValue.Add(0, "A");
+        ObjectValue.Add(1, "B");
+    }
+
+    private int Inder(float[] ProbabilityValue) => WeightedPick.Pick(ProbabilityValue, Scene.Random);
+
+    public void CreatRate()
+    {
+        Init();
+        var key = ObjectValue[Inder(ProbabilityValue)];
+        var tag = Owner.Tag;
+        var stats = TargetStats.For(Scene);
+        stats.Hit(tag, jxsBL);
+        if (key == "A")
+        {
+            if (!Kinds.TryGetValue(tag, out var kind)) return;
+            stats.Caught(tag, jxsBL);
+            var player = this.Need(eixtAFX);
+            player.clip = deadaudio;
+            player.Play();
+            var ui = this.Need(MainUI);
+            TargetPopUps.Show(this, this.Need(gongxi), ui, kind.Greeting, 3f);
+            TargetPopUps.Show(this, this.Need(Addtextobj), ui, kind.AmountText, 2f);
+            TargetPopUps.ExitEffect(this, this.Need(eixtfx));
+            Scene.SendMessage(this.NeedComponent<CreateYZ>(this.Need(crwlcs)).Owner, "csContchane", 1);
+            var game = this.Need(gameManagerScript);
+            using (game.Paying(PaySource.Target, Owner.Position))
+            {
+                game.SetPlayerActualCoins(kind.Coins);
+                game.SetPlayerZQ(kind.Money);
+            }
+            Scene.RemoveAfter(Owner, 0.1f);
+        }
+        else if (key == "B")
+        {
+            Scene.RemoveAfter(Owner, 300f);
+        }
+    }
+}
+
+/// <summary>Facings of the swimming targets: forward is the object's +z.</summary>
+internal static class Look
+{
+    /// <summary>The rotation whose forward points along a direction with the world's up as up; the fallback when there is no direction.</summary>
+    public static Quaternion Towards(Vector3 direction, Quaternion fallback)
+    {
+        if (direction.LengthSquared() < 1e-12f) return fallback;
+        var forward = Vector3.Normalize(direction);
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        // Straight up or down: any right across the board will do; take the world's x.
+        right = right.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            up.X, up.Y, up.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>A normalised linear blend of two rotations, the short way round.</summary>
+    public static Quaternion Blend(Quaternion from, Quaternion to, float t) => Quaternion.Normalize(Quaternion.Lerp(from, to, t));
+}
+
+/// <summary>The pop-ups and the exit effect of a caught swimming target.</summary>
+internal static class TargetPopUps
+{
+    /// <summary>A copy of a pop-up template under the UI root with its text, told how long to live.</summary>
+    public static SceneObject Show(Component sender, SceneObject template, SceneObject ui, string text, float lifetime)
+    {
+        var scene = sender.Scene;
+        var copy = scene.Copy(template, ui);
+        sender.NeedComponent<TextLabel>(copy).text = text;
+        Scene.SendMessage(sender.NeedComponent<WLCStext>(copy).Owner, "DestryMy", lifetime);
+        return copy;
+    }
+
+    /// <summary>The spinning exit effect as a child of the target, where the target is: it goes when the target goes.</summary>
+    public static SceneObject ExitEffect(Component sender, SceneObject template)
+    {
+        var target = sender.Owner;
+        var fx = sender.Scene.Copy(template, target);
+        fx.Position = target.Position;
+        Scene.SendMessage(sender.NeedComponent<RetateFX>(fx).Owner, "DestryMyFX");
+        return fx;
+    }
+}
