@@ -1,3 +1,4 @@
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Desktop.Cli;
 using CoinPusher.Desktop.Headless;
 using CoinPusher.Engine;
@@ -42,6 +43,9 @@ public static class Program
             Console.Error.WriteLine($"coin-pusher: scene file error: {e.Message}");
             return ExitFailure;
         }
+
+        // Before the first frame: the game's start hook initialises it.
+        scene.AddSystem(new LocalAdvertisingService(options.Ads ?? (options.Headless ? AdvertScript.Finish : AdvertScript.Player), scene.Log));
 
         if (options.Headless)
         {

@@ -16,6 +16,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
+import adverts_content  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
@@ -205,7 +206,8 @@ def canvas():
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
                children=[wallet, money, xp, regen, energy, tap_hint]
-               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children())
+               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children()
+               + [adverts_content.offer_panel()])
 
 
 def starting_coins():

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using CoinPusher.Desktop.Adverts;
 
 namespace CoinPusher.Desktop.Cli;
 
@@ -17,6 +18,8 @@ public sealed class RunOptions
     public string? ReportFile { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    /// <summary>What the advertising service does with each advert; null: headless finish, in the window the player decides.</summary>
+    public AdvertScript? Ads { get; init; }
     /// <summary>The window's size in pixels (width, height).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
@@ -37,6 +40,7 @@ public static class CommandLine
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> AdsOpt = new("--ads") { Description = "What each rewarded advert does: finish (watched to the end, +200 coins), skip (+50), fail (nothing) or none (no advert is ever ready). Headless default finish; in the window, without it, you watch and may skip.", HelpName = "finish|skip|fail|none" };
     private static readonly Option<string?> WindowSizeOpt = new("--window-size") { Description = "Size of the window in pixels, e.g. 1920x1080 (default 1280x720).", HelpName = "WxH" };
     private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
@@ -44,7 +48,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DeterministicOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DeterministicOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt })
             root.Options.Add(o);
         return root;
     }
@@ -92,6 +96,7 @@ public static class CommandLine
                 ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
                 Screenshot = shot,
                 Frames = frames,
+                Ads = ParseAds(result.GetValue(AdsOpt)),
                 WindowSize = ParseSize(result.GetValue(WindowSizeOpt)),
                 Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
             };
@@ -108,6 +113,15 @@ public static class CommandLine
         }
     }
 
+    private static AdvertScript? ParseAds(string? v) => v switch
+    {
+        null => null,
+        "finish" => AdvertScript.Finish,
+        "skip" => AdvertScript.Skip,
+        "fail" => AdvertScript.Fail,
+        "none" => AdvertScript.None,
+        _ => throw new FormatException($"--ads must be finish, skip, fail or none, not '{v}'"),
+    };
     private static (int, int)? ParseSize(string? v)
     {
         if (v == null) return null;

@@ -97,6 +97,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
     private readonly RaylibAudioOutput? _audio;
@@ -121,6 +122,7 @@ internal sealed class GameWindow : IDisposable
         if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _hud = new HudLayout(scene);
@@ -201,6 +203,12 @@ internal sealed class GameWindow : IDisposable
             TakeF12Key();
             return;
         }
+        // An advert on the screen has the mouse (its skip button) under the menu.
+        if (_advert != null && _advert.TakeInput(_scene, _menu.Keys.Pressed(KeyboardKey.Enter) || _pad.State.WasPressed(PadButton.A)))
+        {
+            TakeF12Key();
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) && !_menu.PointerBlocked;
         // A click shorter than a frame still counts as a press.
@@ -261,7 +269,9 @@ internal sealed class GameWindow : IDisposable
         _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
-        if (!_menu.Menu.IsOpen) _pad.DrawCursor();
+        var advertUp = _advert?.IsOpen == true;
+        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
+        _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -32,7 +32,9 @@ public sealed class RealSceneTests : IDisposable
         var stats = BoardStats.For(scene);
         var game = Game(scene);
 
-        Assert.Equal(7200, result.Frames);
+        // 7200 frames of play; an advert offer (a short wallet) pauses the game for a few frames more.
+        Assert.Equal(120, result.GameSeconds, 3);
+        Assert.True(result.Frames >= 7200, $"{result.Frames} frames");
         Assert.True(result.Presses > 250, $"autoplay pressed only {result.Presses} times");
         Assert.True(stats.Drops > 50, $"only {stats.Drops} coins were dropped");
         Assert.True(stats.ScoredByTag.GetValueOrDefault("CoinStandard") > 20, $"scored: {string.Join(", ", stats.ScoredByTag)}");

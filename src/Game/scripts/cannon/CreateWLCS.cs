@@ -25,13 +25,13 @@ public sealed class CreateWLCS : Component
     internal int Count => csCont;
     internal float Roll => roll;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         roll = 8f;
         csCont = 0;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         timeroll += Scene.Time.FrameTime;
         if (roll <= timeroll)

@@ -36,7 +36,7 @@ public sealed class CreateYZ : Component
     internal float SinceCheck => timeroll;
     internal IReadOnlyList<float> Weights => ProbabilityValue;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         roll = 8f;
         csCont = 0;
@@ -44,7 +44,7 @@ public sealed class CreateYZ : Component
         IntProbabilityValue();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         timeroll += Scene.Time.FrameTime;
         if (roll <= timeroll)

@@ -64,9 +64,9 @@ public sealed class JiXiangShou : Component
     internal IReadOnlyList<float> Weights => ProbabilityValue;
     internal Vector2 Speeds => new(rolly, rollz);
 
-    protected internal override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         MainUI = Scene.FindByName("Canvas");
         dead = Owner.GetComponent<Animator>();
@@ -83,9 +83,9 @@ public sealed class JiXiangShou : Component
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
     }
 
-    protected internal override void OnFrame() => ShenMove();
+    protected override void OnFrame() => ShenMove();
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (contact.Other.Tag != "LuckyCoin") return;
         var player = this.Need(deadAFX);

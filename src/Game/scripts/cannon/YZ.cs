@@ -67,9 +67,9 @@ public sealed class YZ : Component
     internal Quaternion Facing => ratation;
     internal float SinceReaim => timeyz;
 
-    protected internal override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         yy = 3f;
         zz = 1f;
@@ -96,7 +96,7 @@ public sealed class YZ : Component
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Tweens.MoveTo(Owner, AimPoint, speed);
         Owner.Rotation = Look.Blend(Owner.Rotation, ratation, 0.1f);
@@ -111,7 +111,7 @@ public sealed class YZ : Component
         }
     }
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (contact.Other.Tag != "LuckyCoin") return;
         if (!this.Need(eixtAFX).IsPlaying)

@@ -61,9 +61,9 @@ public sealed class wlCS : Component
     internal IReadOnlyList<float> Weights => ProbabilityValue;
     internal Vector2 Speeds => new(rolly, rollz);
 
-    protected internal override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         MainUI = Scene.FindByName("Canvas");
         CSanim = Owner.GetComponent<Animator>();
@@ -81,9 +81,9 @@ public sealed class wlCS : Component
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
     }
 
-    protected internal override void OnFrame() => ShenMove();
+    protected override void OnFrame() => ShenMove();
 
-    protected internal override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact)
     {
         if (contact.Other.Tag != "LuckyCoin") return;
         if (!this.Need(eixtAFX).IsPlaying)
