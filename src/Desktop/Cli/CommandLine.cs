@@ -31,6 +31,10 @@ public sealed class RunOptions
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The longest run asked for: a hundred days of game time.</summary>
+    public const double MaxSeconds = 100 * 24 * 3600;
+    public const int MaxFrames = 10_000_000;
+
     private static readonly Option<bool> HeadlessOpt = new("--headless") { Description = "Run without a window, sound or display, as fast as the machine allows (frame time 1/60 s)." };
     private static readonly Option<string?> SecondsOpt = new("--seconds") { Description = "Stop after this many seconds of game time (the quit hook runs and the game is saved).", HelpName = "S" };
     private static readonly Option<string?> SeedOpt = new("--seed") { Description = "Seed of the random generator, so a run can be repeated.", HelpName = "N" };
@@ -75,9 +79,10 @@ public static class CommandLine
         try
         {
             var seconds = ParseDouble(result.GetValue(SecondsOpt), "--seconds");
-            if (seconds is double s && (!(s > 0) || double.IsInfinity(s))) throw new FormatException($"--seconds must be a positive number of seconds, not {result.GetValue(SecondsOpt)}");
+            if (seconds is double sec && !(sec > 0 && sec <= MaxSeconds))
+                throw new FormatException($"--seconds must be a number of seconds above 0 and at most {MaxSeconds:0}, not {result.GetValue(SecondsOpt)}");
             var frames = ParseInt(result.GetValue(FramesOpt), "--frames");
-            if (frames is < 1) throw new FormatException($"--frames must be at least 1, not {frames}");
+            if (frames is < 1 or > MaxFrames) throw new FormatException($"--frames must be from 1 to {MaxFrames}, not {frames}");
             var headless = result.GetValue(HeadlessOpt);
             var shot = NonEmpty(result.GetValue(ScreenshotOpt), "--screenshot");
             if (headless && shot != null) throw new FormatException("--screenshot needs the window; it cannot go with --headless");
@@ -144,8 +149,8 @@ public static class CommandLine
     private static double? ParseDouble(string? v, string name)
     {
         if (v == null) return null;
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-            throw new FormatException($"{name} must be a number, not '{v}'");
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            throw new FormatException($"{name} must be a finite number, not '{v}'");
         return d;
     }
 
