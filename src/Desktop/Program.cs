@@ -39,6 +39,7 @@ public static class Program
                 DataFolder = options.DataDir,
                 SceneFile = options.SceneFile,
                 Seed = options.Seed,
+                Deterministic = options.Deterministic,
             });
         }
         catch (SceneFileException e)
