@@ -93,6 +93,26 @@ public sealed class RunSafetyTests : IDisposable
         Assert.True(r2["piecesRestored"]!.AsObject().Sum(kv => kv.Value!.GetValue<int>()) > 10);
     }
 
+    [Window.XvfbFact]
+    public void In_the_window_SIGTERM_saves_and_quits_too()
+    {
+        var psi = new ProcessStartInfo(Window.WindowSmokeTests.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--data-dir", Data, "--autoplay", "--seed", "4" }) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = _home;
+        using var p = Process.Start(psi)!;
+        var settings = Path.Combine(Data, "settings.json");
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists(settings) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+        Thread.Sleep(500);
+        // The game itself, not xvfb-run: its id is in the folder's lock file (read without taking the lock).
+        using var cat = Process.Start(new ProcessStartInfo("cat", [Path.Combine(Data, ".lock")]) { RedirectStandardOutput = true })!;
+        var pid = int.Parse(cat.StandardOutput.ReadToEnd().Trim());
+        using (var game = Process.GetProcessById(pid)) Signal(game, "TERM");
+        var (code, err) = Finish(p, 60);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(File.Exists(SavePath), err);
+    }
+
     [Fact]
     public void Killed_while_quitting_the_save_is_the_old_one_or_the_new_one_never_broken()
     {

@@ -240,8 +240,10 @@ def board():
         static_box("PostLeft", [-5.1, 0.3, -5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
         static_box("PostRight", [-5.1, 0.3, 5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
     ]
+    # The pusher's collider reaches 0.6 into the floor: a coin driven under its front edge (a blast)
+    # is pushed along, not pressed down through the floor.
     pusher = obj("Pusher", position=[5.5, 0.55, 0], components=[
-        {"type": "BoxCollider", "size": [5, 1.3, 10]},
+        {"type": "BoxCollider", "size": [5, 1.8, 10], "center": [0, -0.25, 0]},
         {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 50},
         box_visual([5, 1.3, 10], "#d4a017", 0.9),
         {"type": "PusherScript"},
@@ -274,9 +276,9 @@ def board():
     # The cabinet's glass around the tray, not drawn: a piece flung over the front edge (the big
     # token's blast) drops into the tray instead of flying past it.
     tray_glass = [
-        static_box("TrayGlassFront", [-7.35, 0.55, 0], [0.3, 4.9, 12.6], GOLD, visible=False),
-        static_box("TrayGlassLeft", [-6.15, 0.55, -6.15], [2.3, 4.9, 0.3], GOLD, visible=False),
-        static_box("TrayGlassRight", [-6.15, 0.55, 6.15], [2.3, 4.9, 0.3], GOLD, visible=False),
+        static_box("TrayGlassFront", [-7.35, 2.05, 0], [0.3, 7.9, 12.6], GOLD, visible=False),
+        static_box("TrayGlassLeft", [-6.15, 2.05, -6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
+        static_box("TrayGlassRight", [-6.15, 2.05, 6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
     ]
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
