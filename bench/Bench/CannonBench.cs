@@ -10,7 +10,7 @@ namespace CoinPusher.Bench;
 /// price 1 without a break (fire held, the aim sweeping across the god of wealth's box): whole
 /// frame and physics median and p99 beside the same board with the cannon idle, then a long run
 /// (10 minutes of game time by default) sampled every minute for live objects and managed memory.
-/// Usage: cannon [--coins N] [--minutes M]
+/// Usage: cannon [--coins N] [--minutes M] [--idle-long]
 /// </summary>
 public static class CannonBench
 {
@@ -18,11 +18,13 @@ public static class CannonBench
     {
         var coins = 400;
         var minutes = 10.0;
+        var idleLong = false; // the long run with the cannon idle: what the board alone does to memory
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--coins") coins = int.Parse(args[++i]);
             else if (args[i] == "--minutes") minutes = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-            else { Console.Error.WriteLine("usage: cannon [--coins N] [--minutes M]"); return 2; }
+            else if (args[i] == "--idle-long") idleLong = true;
+            else { Console.Error.WriteLine("usage: cannon [--coins N] [--minutes M] [--idle-long]"); return 2; }
         }
         var dir = Directory.CreateTempSubdirectory("cp-bench-cannon-").FullName;
         try
@@ -46,7 +48,7 @@ public static class CannonBench
             var stats = CannonStats.For(scene);
             var shots0 = stats.Shots;
             var frames = (int)(minutes * 3600);
-            Console.WriteLine($"  long run: {minutes} min of game time ({frames} frames), sampled every minute:");
+            Console.WriteLine($"  long run{(idleLong ? " with the cannon idle" : "")}: {minutes} min of game time ({frames} frames), sampled every minute:");
             Console.WriteLine("    minute  objects  not pieces  lucky coins  coins  prizes  drop items  managed heap (MB)  shots");
             var sw = Stopwatch.StartNew();
             var heap0 = 0.0;
@@ -72,7 +74,7 @@ public static class CannonBench
                                 Console.WriteLine($"      {name}: {byName0.GetValueOrDefault(name)} → {byName.GetValueOrDefault(name)}");
                     }
                 }
-                board.Step(firing: true);
+                board.Step(firing: !idleLong);
                 scene.Frame(1 / 60f);
             }
             scene.Log.Dispose();
