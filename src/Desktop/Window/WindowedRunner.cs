@@ -271,11 +271,12 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
-        _renderer.Draw(_scene, screen.X, screen.Y);
+        // An advert covers the whole window: the board behind it is not drawn.
+        var advertUp = _advert?.IsOpen == true;
+        if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
-        var advertUp = _advert?.IsOpen == true;
         if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
