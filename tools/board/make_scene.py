@@ -342,7 +342,7 @@ def game_controller():
         {"type": "PrizesManagerScript", "prizeS": prizes},
         {"type": "SaveManagerScript"},
         {"type": "RegenManagerScript"},
-        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins()},
+        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins(), "tiltDegrees": 7},
     ])
 
 
