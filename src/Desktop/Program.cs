@@ -1,3 +1,4 @@
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Desktop.Cli;
 using CoinPusher.Desktop.Headless;
 using CoinPusher.Engine;
@@ -26,6 +27,9 @@ public static class Program
 
     public static int Run(RunOptions options)
     {
+        using var signals = QuitSignals.Listen();
+        using var folderLock = RunGuard.LockDataFolder(options.DataDir, out var lockRc);
+        if (lockRc != ExitOk) return lockRc;
         Scene scene;
         try
         {
@@ -42,6 +46,9 @@ public static class Program
             return ExitFailure;
         }
 
+        // Before the first frame: the game's start hook initialises it.
+        scene.AddSystem(new LocalAdvertisingService(options.Ads ?? (options.Headless ? AdvertScript.Finish : AdvertScript.Player), scene.Log));
+
         if (options.Headless)
         {
             var seed = options.Seed ?? 0;
@@ -50,6 +57,7 @@ public static class Program
                 Seconds = options.Seconds ?? 60,
                 Autoplay = options.Autoplay,
                 Seed = seed,
+                Stop = signals.Token,
             });
             if (options.ReportFile != null)
             {
@@ -63,14 +71,15 @@ public static class Program
                     return ExitFailure;
                 }
             }
+            var rc = RunGuard.SaveFailed(scene) ? ExitFailure : ExitOk;
             scene.Log.Dispose();
-            return ExitOk;
+            return rc;
         }
 
-        return RunWindowed(scene, options);
+        return RunWindowed(scene, options, signals.Token);
     }
 
-    private static int RunWindowed(Scene scene, RunOptions options)
+    private static int RunWindowed(Scene scene, RunOptions options, CancellationToken stop)
     {
         Autoplay? autoplay = null;
         if (options.Autoplay) scene.AddSystemFirst(autoplay = new Autoplay(options.Seed ?? 0));
@@ -81,6 +90,7 @@ public static class Program
             Frames = options.Frames ?? 0,
             DataFolder = scene.DataFolderPath,
             Seconds = options.Seconds is double s ? (float)s : null,
+            Stop = stop,
             Width = options.WindowSize?.Width ?? 1280,
             Height = options.WindowSize?.Height ?? 720,
             Settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log),
@@ -107,6 +117,7 @@ public static class Program
                 rc = ExitFailure;
             }
         }
+        if (rc == ExitOk && RunGuard.SaveFailed(scene)) rc = ExitFailure;
         scene.Log.Dispose();
         return rc;
     }

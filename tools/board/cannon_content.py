@@ -16,7 +16,7 @@ RED = "#b3141e"
 # of tilt and -28..+28 degrees of turn.
 PIVOT = [-8.2, 3.2, 0.0]
 BASE_ELEVATION = 22.0
-BARREL_LENGTH = 1.6
+BARREL_LENGTH = 1.9
 
 # Force 3000 for one physics step of 1/120 s on a coin of mass 0.7: 3000 / 120 / 0.7 = 35.7 units
 # per second. One mass for all four prices, so that every price flies the same way.
@@ -26,23 +26,23 @@ LAUNCH_SPEED = 3000.0 * PHYSICS_STEP / LUCKY_MASS
 
 # The lucky coins by price: Bullet1..Bullet4. Diameter, face colour, rim colour, glyph.
 LUCKY_COINS = [
-    (1, 0.55, "#f2c14e", "#a8741a", "福"),
-    (3, 0.65, "#9fe0ff", "#2a6f9e", "禄"),
-    (5, 0.75, "#ff8ad0", "#9c2a6e", "寿"),
-    (10, 0.9, "#ff5a3a", "#ffd24a", "财"),
+    (1, 0.8, "#f2c14e", "#a8741a", "福"),
+    (3, 0.9, "#9fe0ff", "#2a6f9e", "禄"),
+    (5, 1.0, "#ff8ad0", "#9c2a6e", "寿"),
+    (10, 1.15, "#ff5a3a", "#ffd24a", "财"),
 ]
 
 # The nine drop items, in the table's order (keys A..G, L, N). The catalogues hold each of them as a
 # kind (weight 0 where only the drop table makes it), so they score, pay and are saved like any piece.
 # tag, name, shape, visual size, collider size, colour, points, XP, already a catalogue kind
 DROP_ITEMS = [
-    ("PrizeGoldOx",     "金牛",   "Qilin",    [1.3, 1.1, 0.8],  [1.2, 1.0, 0.7],  "#ffcf3a", 300, 300, False),  # A 0.01
+    ("PrizeGoldOx",     "金牛",   "GoldOx",   [0.9, 1.0, 1.4],  [0.8, 0.9, 1.3],  "#ffcf3a", 300, 300, False),  # A 0.01
     ("PrizeGoldToad",   "金蟾",   "Toad",     [1.1, 0.8, 1.1],  [1.0, 0.75, 1.0], "#ffc21a", 150, 150, False),  # B 0.03
-    ("PrizeGoldBar",    "金条",   "Box",      [1.4, 0.35, 0.6], [1.4, 0.35, 0.6], "#ffd54a", 80, 80, False),    # C 0.05
+    ("PrizeGoldBar",    "金条",   "GoldBar",  [1.4, 0.4, 0.6],  [1.4, 0.4, 0.6],  "#ffd54a", 80, 80, False),    # C 0.05
     ("PrizeIngot",      "金元宝", None,       None, None, None, None, None, True),                             # D 0.08
-    ("PrizeRuby",       "红宝石", "Sphere",   [0.7, 0.55, 0.7], [0.6, 0.5, 0.6],  "#e8193c", 16, 16, False),    # E 0.2
-    ("PrizeTopaz",      "黄宝石", "Sphere",   [0.65, 0.5, 0.65], [0.55, 0.45, 0.55], "#ffb81c", 10, 10, False), # F 0.5
-    ("PrizeSapphire",   "蓝宝石", "Sphere",   [0.6, 0.45, 0.6], [0.5, 0.42, 0.5], "#2f7bff", 6, 6, False),      # G 1
+    ("PrizeRuby",       "红宝石", "Gem",      [0.8, 0.6, 0.8],  [0.7, 0.55, 0.7], "#e8193c", 16, 16, False),    # E 0.2
+    ("PrizeTopaz",      "黄宝石", "Gem",      [0.72, 0.55, 0.72], [0.64, 0.5, 0.64], "#ffb81c", 10, 10, False), # F 0.5
+    ("PrizeSapphire",   "蓝宝石", "Gem",      [0.66, 0.5, 0.66], [0.58, 0.46, 0.58], "#2f7bff", 6, 6, False),   # G 1
     ("CoinStandard",    "金币",   None,       None, None, None, None, None, True),                             # L 10
     ("PrizeDoubleJoy",  "双喜",   "Coin",     [1.3, 0.22, 1.3], [1.3, 0.22, 1.3], "#e8262f", 80, 80, False),    # N 0.05
 ]
@@ -94,17 +94,9 @@ def cannon(obj):
     muzzle = [f[0] * BARREL_LENGTH, f[1] * BARREL_LENGTH, 0.0]
     # The barrel: drawn along the aim frame's forward; cylinders stand along local y, so each part
     # is turned a further 90 degrees about x.
-    barrel = obj("Barrel", rotation=aim_rotation, children=[
-        obj("Tube", position=[0, 0, 0.7], rotation=[90, 0, 0], components=[
-            _shape("Cylinder", [0.5, 1.8, 0.5], GOLD, 1.0)]),
-        obj("Band", position=[0, 0, 0.2], rotation=[90, 0, 0], components=[
-            _shape("Cylinder", [0.62, 0.18, 0.62], RED, 0.3)]),
-        obj("Mouth", position=[0, 0, 1.55], rotation=[90, 0, 0], components=[
-            _shape("Cylinder", [0.72, 0.22, 0.72], GOLD, 1.0, 0.1)]),
-        obj("Breech", position=[0, 0, -0.15], components=[_shape("Sphere", [0.78, 0.78, 0.78], "#d9a520", 1.0)]),
-        obj("Dragonhead", position=[0, 0.32, 0.35], components=[
-            _shape("Sphere", [0.3, 0.22, 0.5], RED, 0.4, 0.05)]),
-    ])
+    # The barrel is drawn along the aim frame's forward, its breech at the pivot.
+    barrel = obj("Barrel", rotation=aim_rotation, components=[
+        _shape("CannonBarrel", [1.5, 1.5, 2.4], GOLD, 1.0, 0.05, center=[0, 0, 0.6])])
     pivot = obj("CannonPivot", components=[{"type": "MoveHand"}], children=[
         barrel,
         obj("Direction", rotation=aim_rotation),
@@ -113,12 +105,7 @@ def cannon(obj):
     mount = obj("Mount", rotation=[180, 0, 0], children=[pivot])
     # The pedestal stands still: a drum on a plinth, the yoke on top. Drawn only: a lucky coin must
     # not strike its own cannon.
-    pedestal = obj("Pedestal", children=[
-        obj("Plinth", position=[0, -1.55, 0], components=[_shape("Cylinder", [2.6, 0.5, 2.6], "#5c0a0e", 0.2)]),
-        obj("Drum", position=[0, -0.85, 0], components=[_shape("Cylinder", [1.8, 1.0, 1.8], RED, 0.3)]),
-        obj("DrumBand", position=[0, -0.4, 0], components=[_shape("Cylinder", [1.95, 0.12, 1.95], GOLD, 1.0)]),
-        obj("Yoke", position=[0, -0.25, 0], components=[_shape("Cylinder", [1.0, 0.25, 1.0], GOLD, 1.0)]),
-    ])
+    pedestal = obj("Pedestal", position=[0, -0.95, 0], components=[_shape("CannonMount", [2.5, 2.3, 2.5], RED, 0.35)])
     return obj(CANNON, position=PIVOT, children=[pedestal, mount])
 
 
@@ -126,11 +113,14 @@ def lucky_coin_templates(obj):
     t = []
     for i, (price, d, face, rim, glyph) in enumerate(LUCKY_COINS):
         t.append(obj(f"LuckyCoin{price}", tag="LuckyCoin", layer=0, components=[
-            _shape("HoleCoin", [d, 0.1, d], face, 1.0, 0.25, glyph=glyph, glyph_color=rim),
-            {"type": "CylinderCollider", "radius": d / 2, "height": 0.1},
+            _shape("HoleCoin", [d, 0.12, d], face, 1.0, 0.35, glyph=glyph, glyph_color=rim),
+            {"type": "CylinderCollider", "radius": d / 2, "height": 0.12},
             {"type": "RigidBody", "mass": LUCKY_MASS, "linearDamping": 0.0},
             {"type": "AudioPlayer", "clip": "cannon_shot", "playOnCreate": True, "volume": 0.5},
             {"type": "LuckyCoin", "collisionFX": "template:CaiShenHitFX", "collisionFX2": "template:TargetHitFX"},
+        ], children=[
+            # A soft glow that looks the same however the coin spins: the shot reads in flight.
+            obj("Glow", components=[_shape("Sphere", [d * 1.1, d * 1.1, d * 1.1], face[:7] + "66", 0.0, 1.0)]),
         ]))
     t.append(obj("CaiShenHitFX", components=[
         _shape("Burst", [1.6, 1.6, 1.6], "#ffe066", 0.0, 1.0),
@@ -158,7 +148,7 @@ def drop_item_templates(prize_template, coin_template):
             t.append(p)
         else:
             p = prize_template(tag, shape, vs, cs, col, points, xp)
-            if shape in ("Sphere", "Box", "Qilin", "Toad"):
+            if shape in ("Gem", "GoldBar", "GoldOx", "Toad"):
                 p["components"][0]["metallic"] = 0.9 if col in ("#ffcf3a", "#ffc21a", "#ffd54a") else 0.5
                 p["components"][0]["emissive"] = 0.12
             t.append(p)
@@ -183,13 +173,10 @@ def drop_table(obj):
 def god_of_wealth(obj):
     # The start hook puts him at (-2.35, 6, 0); he faces the player (-x).
     return obj("CaiShen", tag="CaiShen", position=[-2.35, 6, 0], rotation=[0, -90, 0], components=[
-        {"type": "BoxCollider", "size": [1.5, 2.3, 1.4], "center": [0, 0.05, 0]},
+        {"type": "BoxCollider", "size": [1.6, 2.6, 1.4], "center": [0, 0, 0.1]},
         {"type": "AudioPlayer", "clip": "hit"},
         {"type": "CaiShen", "DropObj": "Droprate"},
-    ], children=[
-        obj("Figure", components=[_shape("Figure", [1.5, 2.4, 1.3], "#c8141e", 0.35, 0.08)]),
-        obj("Ingot", position=[0, -0.15, -0.55], components=[_shape("Ingot", [0.7, 0.35, 0.45], "#ffd24a", 1.0, 0.15)]),
-        obj("Halo", position=[0, 0.2, 0.25], components=[_shape("Burst", [2.6, 2.6, 0.2], "#ffe08a30", 0.0, 0.5)]),
+        _shape("CaiShenFigure", [1.8, 2.8, 1.5], "#c8141e", 0.35, 0.1),
     ])
 
 

@@ -16,6 +16,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
+import adverts_content  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
@@ -205,7 +206,8 @@ def canvas():
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
                children=[wallet, money, xp, regen, energy, tap_hint]
-               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children())
+               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children()
+               + [adverts_content.offer_panel()])
 
 
 def starting_coins():
@@ -216,8 +218,10 @@ def starting_coins():
 
 def board():
     ground_mat = None  # the game gives the floor and the pusher their shared material
+    # The floor's collider runs 3 deep under its 0.5-thick slab: a coin pressed into a thin box is
+    # pushed out through its underside, into a deep one back up.
     floor = obj("Floor", position=[1.5, -0.25, 0], components=[
-        {"type": "BoxCollider", "size": [13, 0.5, 10]},
+        {"type": "BoxCollider", "size": [13, 3.0, 10], "center": [0, -1.25, 0]},
         box_visual([13, 0.5, 10], "#7a1c12", 0.15),
     ])
     # A golden inlay on the floor, drawn only.
@@ -227,7 +231,8 @@ def board():
         static_box("RailRight", [3.5, 1.0, 5.25], [9, 3, 0.5], WOOD, 0.2),
         static_box("BackWall", [8.25, 1.5, 0], [0.5, 4, 11], DARK_RED, 0.1),
         # The bridge above the pusher: coins riding on the pusher are scraped off as it draws back.
-        static_box("Bridge", [5.7, 1.95, 0], [5.0, 1.3, 10], "#8c1a14", 0.25),
+        # Its underside reaches below the pusher's top, so no coin slips between them onto the pusher's back.
+        static_box("Bridge", [5.7, 1.9, 0], [5.0, 1.5, 10], "#8c1a14", 0.25),
         # Gold trims along the rails.
         obj("TrimLeft", position=[3.5, 2.55, -5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         obj("TrimRight", position=[3.5, 2.55, 5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
@@ -235,8 +240,10 @@ def board():
         static_box("PostLeft", [-5.1, 0.3, -5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
         static_box("PostRight", [-5.1, 0.3, 5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
     ]
+    # The pusher's collider reaches 0.6 into the floor: a coin driven under its front edge (a blast)
+    # is pushed along, not pressed down through the floor.
     pusher = obj("Pusher", position=[5.5, 0.55, 0], components=[
-        {"type": "BoxCollider", "size": [5, 1.3, 10]},
+        {"type": "BoxCollider", "size": [5, 1.8, 10], "center": [0, -0.25, 0]},
         {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 50},
         box_visual([5, 1.3, 10], "#d4a017", 0.9),
         {"type": "PusherScript"},
@@ -258,13 +265,21 @@ def board():
             {"type": "BoxCollider", "size": [4.2, 4.0, 0.5]},
             box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)]),
     ])
-    collector = obj("ScoringZone", position=[-6.2, -1.6, 0], components=[
-        {"type": "BoxCollider", "size": [2.0, 0.6, 12]},
-        box_visual([2.0, 0.6, 12], "#2b0a08", 0.1),
+    # The tray reaches in under the floor's front edge: whatever goes over the edge lands in it.
+    collector = obj("ScoringZone", position=[-5.9, -1.6, 0], components=[
+        {"type": "BoxCollider", "size": [2.6, 0.6, 12]},
+        box_visual([2.6, 0.6, 12], "#2b0a08", 0.1),
         {"type": "CoinCollectorScript"},
     ])
     tray_lip = obj("TrayLip", position=[-7.3, -0.9, 0], components=[
         box_visual([0.2, 1.6, 12], GOLD, 1.0)])
+    # The cabinet's glass around the tray, not drawn: a piece flung over the front edge (the big
+    # token's blast) drops into the tray instead of flying past it.
+    tray_glass = [
+        static_box("TrayGlassFront", [-7.35, 2.05, 0], [0.3, 7.9, 12.6], GOLD, visible=False),
+        static_box("TrayGlassLeft", [-6.15, 2.05, -6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
+        static_box("TrayGlassRight", [-6.15, 2.05, 6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
+    ]
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
             {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
@@ -293,7 +308,7 @@ def board():
     ])
     big_point = obj("BigCoinPoint", position=[-1.5, 7, 0])
     return cannon_content.tag_board_surfaces(
-        obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + losses + [tap_zone, effect_zone, big_point]))
+        obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + tray_glass + losses + [tap_zone, effect_zone, big_point]))
 
 
 def game_controller():

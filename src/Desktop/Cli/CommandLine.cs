@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using CoinPusher.Desktop.Adverts;
 
 namespace CoinPusher.Desktop.Cli;
 
@@ -15,6 +16,8 @@ public sealed class RunOptions
     public string? ReportFile { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    /// <summary>What the advertising service does with each advert; null: headless finish, in the window the player decides.</summary>
+    public AdvertScript? Ads { get; init; }
     /// <summary>The window's size in pixels (width, height).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
@@ -26,6 +29,10 @@ public sealed class RunOptions
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The longest run asked for: a hundred days of game time.</summary>
+    public const double MaxSeconds = 100 * 24 * 3600;
+    public const int MaxFrames = 10_000_000;
+
     private static readonly Option<bool> HeadlessOpt = new("--headless") { Description = "Run without a window, sound or display, as fast as the machine allows (frame time 1/60 s)." };
     private static readonly Option<string?> SecondsOpt = new("--seconds") { Description = "Stop after this many seconds of game time (the quit hook runs and the game is saved).", HelpName = "S" };
     private static readonly Option<string?> SeedOpt = new("--seed") { Description = "Seed of the random generator, so a run can be repeated.", HelpName = "N" };
@@ -34,6 +41,7 @@ public static class CommandLine
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotOpt = new("--screenshot") { Description = "Render --frames frames in the window, save a PNG here and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> AdsOpt = new("--ads") { Description = "What each rewarded advert does: finish (watched to the end, +200 coins), skip (+50), fail (nothing) or none (no advert is ever ready). Headless default finish; in the window, without it, you watch and may skip.", HelpName = "finish|skip|fail|none" };
     private static readonly Option<string?> WindowSizeOpt = new("--window-size") { Description = "Size of the window in pixels, e.g. 1920x1080 (default 1280x720).", HelpName = "WxH" };
     private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
@@ -41,7 +49,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt })
             root.Options.Add(o);
         return root;
     }
@@ -68,9 +76,10 @@ public static class CommandLine
         try
         {
             var seconds = ParseDouble(result.GetValue(SecondsOpt), "--seconds");
-            if (seconds is double s && (!(s > 0) || double.IsInfinity(s))) throw new FormatException($"--seconds must be a positive number of seconds, not {result.GetValue(SecondsOpt)}");
+            if (seconds is double sec && !(sec > 0 && sec <= MaxSeconds))
+                throw new FormatException($"--seconds must be a number of seconds above 0 and at most {MaxSeconds:0}, not {result.GetValue(SecondsOpt)}");
             var frames = ParseInt(result.GetValue(FramesOpt), "--frames");
-            if (frames is < 1) throw new FormatException($"--frames must be at least 1, not {frames}");
+            if (frames is < 1 or > MaxFrames) throw new FormatException($"--frames must be from 1 to {MaxFrames}, not {frames}");
             var headless = result.GetValue(HeadlessOpt);
             var shot = NonEmpty(result.GetValue(ScreenshotOpt), "--screenshot");
             if (headless && shot != null) throw new FormatException("--screenshot needs the window; it cannot go with --headless");
@@ -88,6 +97,7 @@ public static class CommandLine
                 ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
                 Screenshot = shot,
                 Frames = frames,
+                Ads = ParseAds(result.GetValue(AdsOpt)),
                 WindowSize = ParseSize(result.GetValue(WindowSizeOpt)),
                 Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
             };
@@ -104,6 +114,15 @@ public static class CommandLine
         }
     }
 
+    private static AdvertScript? ParseAds(string? v) => v switch
+    {
+        null => null,
+        "finish" => AdvertScript.Finish,
+        "skip" => AdvertScript.Skip,
+        "fail" => AdvertScript.Fail,
+        "none" => AdvertScript.None,
+        _ => throw new FormatException($"--ads must be finish, skip, fail or none, not '{v}'"),
+    };
     private static (int, int)? ParseSize(string? v)
     {
         if (v == null) return null;
@@ -126,8 +145,8 @@ public static class CommandLine
     private static double? ParseDouble(string? v, string name)
     {
         if (v == null) return null;
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-            throw new FormatException($"{name} must be a number, not '{v}'");
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            throw new FormatException($"{name} must be a finite number, not '{v}'");
         return d;
     }
 

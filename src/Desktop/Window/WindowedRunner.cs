@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "福运推币机";
+    /// <summary>Quit as closing the window does (a signal).</summary>
+    public CancellationToken Stop { get; init; }
     /// <summary>The program settings (volumes, display, help hint); null for defaults kept in memory.</summary>
     public ProgramSettings? Settings { get; init; }
     /// <summary>Open at the remembered size and remember a new one (off for screenshots and benchmarks).</summary>
@@ -51,7 +53,8 @@ public static class WindowedRunner
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return DisplayProbe.XDisplayOpens(display, out why);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         why = "no display: DISPLAY and WAYLAND_DISPLAY are not set (run it under `xvfb-run -a`, or use --headless)";
         return false;
@@ -71,7 +74,7 @@ public static class WindowedRunner
         var rc = ExitOk;
         for (var frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || window.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || window.QuitRequested || options.Stop.IsCancellationRequested) break;
             var last = frames > 0 && frame >= frames;
             var shot = last ? options.ScreenshotPath : null;
             if (!window.RunFrame(fixedDt, shot))
@@ -97,6 +100,8 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly SaveNoticeLine _saveNotice;
+    private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
     private readonly RaylibAudioOutput? _audio;
@@ -121,6 +126,8 @@ internal sealed class GameWindow : IDisposable
         if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _saveNotice = new SaveNoticeLine(_fonts);
+        _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _hud = new HudLayout(scene);
@@ -201,6 +208,12 @@ internal sealed class GameWindow : IDisposable
             TakeF12Key();
             return;
         }
+        // An advert on the screen has the mouse (its skip button) under the menu.
+        if (_advert != null && _advert.TakeInput(_scene, _menu.Keys.Pressed(KeyboardKey.Enter) || _pad.State.WasPressed(PadButton.A)))
+        {
+            TakeF12Key();
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) && !_menu.PointerBlocked;
         // A click shorter than a frame still counts as a press.
@@ -258,10 +271,14 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
-        _renderer.Draw(_scene, screen.X, screen.Y);
+        // An advert covers the whole window: the board behind it is not drawn.
+        var advertUp = _advert?.IsOpen == true;
+        if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
+        _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
-        if (!_menu.Menu.IsOpen) _pad.DrawCursor();
+        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
+        _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -24,6 +24,9 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+
+    /// <summary>Whether the component's start hook has run (a run stopped before its first frame has none).</summary>
+    public bool HasStarted => Started;
     internal bool Destroyed;
 
     // ---- lifecycle hooks ----

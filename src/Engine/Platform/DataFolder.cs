@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace CoinPusher.Engine;
 
 /// <summary>The application's persistent data folder.</summary>
@@ -16,14 +19,23 @@ public static class DataFolder
     }
 }
 
-/// <summary>Writes files so that a crash mid-write never leaves a broken one: temp file, flush to disk, rename.</summary>
+/// <summary>Writes files so that a crash mid-write never leaves a broken one: temp file, flush to disk, rename, flush the folder.</summary>
 public static class AtomicFile
 {
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>The temporary file a write goes through: hidden, named after the file and this process.</summary>
+    public static string TempPathFor(string path, int processId)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Path.Combine(dir, "." + Path.GetFileName(path) + "." + processId + TempSuffix);
+    }
+
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var tmp = TempPathFor(path, Environment.ProcessId);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -38,5 +50,116 @@ public static class AtomicFile
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        // The rename lives in the folder: without this a power cut can bring the old file back.
+        SyncFolder(dir);
     }
+
+    /// <summary>
+    /// Removes temporary files that a killed run left behind in <paramref name="dir"/> (those of
+    /// processes no longer running). Returns how many were removed.
+    /// </summary>
+    public static int CleanLeftovers(string dir)
+    {
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        foreach (var f in Directory.EnumerateFiles(dir, ".*" + TempSuffix))
+        {
+            var name = Path.GetFileName(f);
+            var dot = name.LastIndexOf('.', name.Length - TempSuffix.Length - 1);
+            if (dot < 0 || !int.TryParse(name.AsSpan(dot + 1, name.Length - TempSuffix.Length - dot - 1), out var pid)) continue;
+            if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(f);
+                removed++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Flushes a folder's entries to disk (a no-op where the platform has no such call).</summary>
+    public static void SyncFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            var fd = Native.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
+
+/// <summary>A file refused before it is read, because it is far bigger than any file of its kind.</summary>
+public sealed class FileTooLargeException(string message) : IOException(message);
+
+/// <summary>Reads the player's files with a ceiling on their size, so a huge or sparse file is refused, not read whole.</summary>
+public static class BoundedFile
+{
+    /// <summary>A save holds a few thousand pieces at most: about 40 bytes each.</summary>
+    public const long MaxSaveBytes = 16L << 20;
+    public const long MaxSettingsBytes = 1L << 20;
+    public const long MaxSceneBytes = 16L << 20;
+
+    public static long SizeOf(string path) => new FileInfo(path).Length;
+
+    /// <summary>The whole file, or <see cref="FileTooLargeException"/> when it is over <paramref name="maxBytes"/>.</summary>
+    public static byte[] ReadAll(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var length = fs.Length;
+        if (length > maxBytes) throw new FileTooLargeException(TooLarge(length, maxBytes));
+        var bytes = new byte[length];
+        fs.ReadExactly(bytes);
+        // A file that grows while it is read: refuse rather than read on without end.
+        if (fs.ReadByte() >= 0) throw new FileTooLargeException($"it grew while it was read (past {length} bytes)");
+        return bytes;
+    }
+
+    /// <summary>The first bytes of a file (fewer when it is shorter).</summary>
+    public static byte[] ReadStart(string path, int count)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        var buf = new byte[count];
+        var n = fs.ReadAtLeast(buf, count, throwOnEndOfStream: false);
+        return n == count ? buf : buf[..n];
+    }
+
+    public static string TooLarge(long length, long maxBytes) =>
+        string.Create(CultureInfo.InvariantCulture, $"it is {length:N0} bytes, more than the {maxBytes:N0} such a file can hold");
 }

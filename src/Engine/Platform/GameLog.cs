@@ -24,12 +24,17 @@ public sealed class GameLog : IDisposable
 
     public IReadOnlyList<string> Lines => _captured ?? (IReadOnlyList<string>)Array.Empty<string>();
 
-    /// <summary>Also writes to a file (appending); a file that cannot be opened is reported once and skipped.</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Also writes to a file; a file that cannot be opened is reported once and skipped. With
+    /// <paramref name="keepPrevious"/> the last run's log is kept as path.1 and this run starts a
+    /// fresh file, so the errors of the run before are still there to read.
+    /// </summary>
+    public void OpenFile(string path, bool keepPrevious = false)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (keepPrevious && File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

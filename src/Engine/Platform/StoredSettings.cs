@@ -17,30 +17,64 @@ public sealed class StoredSettings
     /// <summary>Settings kept only in memory (tests, or when no file is wanted).</summary>
     public StoredSettings(GameLog log) => _log = log;
 
-    /// <summary>Settings loaded from (and written to) a file. A missing file gives defaults; an unreadable one gives defaults and one log line.</summary>
+    /// <summary>
+    /// Settings loaded from (and written to) a file. A missing file gives defaults; an unreadable one
+    /// gives defaults and one log line, and is kept beside itself before anything replaces it.
+    /// </summary>
     public StoredSettings(string path, GameLog log)
     {
         _path = path;
         _log = log;
+        if (Directory.Exists(path))
+        {
+            _log.Error($"stored settings {path} is a folder, not a file; using defaults, and nothing can be stored");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAll(path, BoundedFile.MaxSettingsBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             if (doc.RootElement.TryGetProperty("ints", out var ints))
                 foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt64();
             if (doc.RootElement.TryGetProperty("texts", out var texts))
                 foreach (var p in texts.EnumerateObject()) _texts[p.Name] = p.Value.GetString() ?? "";
         }
+        catch (FileTooLargeException e)
+        {
+            _ints.Clear();
+            _texts.Clear();
+            // Too big to copy: it stays where it is until the first write moves it aside.
+            _unreadableInPlace = true;
+            _log.Error($"stored settings {path} are refused ({e.Message}); using defaults");
+        }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _texts.Clear();
-            _log.Error($"stored settings {path} are unreadable ({e.Message}); using defaults");
-            // Keep the broken file for inspection; the next write replaces it.
-            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            string kept;
+            try
+            {
+                kept = $", kept as {KeptFiles.SetAside(path, UnreadableKind, DateTime.Now, plainFirst: true)}";
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                _unreadableInPlace = true;
+                kept = "";
+            }
+            _log.Error($"stored settings {path} are unreadable ({OneLine(e.Message)}); using defaults{kept}");
         }
     }
+
+    public const string UnreadableKind = "unreadable";
+
+    // An unreadable file not yet copied aside: the first write moves it aside first.
+    private bool _unreadableInPlace;
+
+    /// <summary>Why the last write of the file failed, or null when it worked (or none was needed).</summary>
+    public string? LastWriteFailure { get; private set; }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 
     public string? FilePath => _path;
 
@@ -81,11 +115,19 @@ public sealed class StoredSettings
         if (_path == null) return;
         try
         {
+            if (_unreadableInPlace && File.Exists(_path))
+            {
+                var kept = KeptFiles.SetAside(_path, UnreadableKind, DateTime.Now, move: true, plainFirst: true);
+                _log.Info($"stored settings: the unreadable {_path} is kept as {kept}");
+            }
+            _unreadableInPlace = false;
             AtomicFile.Write(_path, Serialize());
+            LastWriteFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"stored settings {_path} cannot be written ({e.Message})");
+            LastWriteFailure = $"stored settings {_path} cannot be written ({e.Message})";
+            _log.Error(LastWriteFailure);
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class SceneFileLoader
         var state = new LoadState();
         try
         {
-            ReadFile(Path.GetFullPath(path), state);
+            ReadFile(Path.GetFullPath(path), state, depth: 1);
             foreach (var p in state.Pending) SetFields(p, state);
         }
         finally
@@ -91,14 +91,21 @@ public sealed class SceneFileLoader
         }
     }
 
-    private void ReadFile(string path, LoadState state)
+    /// <summary>How deep includes may nest: far more than a scene needs, far less than the stack holds.</summary>
+    public const int MaxIncludeDepth = 32;
+
+    private void ReadFile(string path, LoadState state, int depth)
     {
         var name = Path.GetFileName(path);
         if (!state.Files.Add(path)) throw new SceneFileException($"{name}: included twice (an include loop?)");
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSceneBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw new SceneFileException($"{name}: refused, {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,7 +132,9 @@ public sealed class SceneFileLoader
                     foreach (var inc in prop.Value.EnumerateArray())
                     {
                         if (inc.ValueKind != JsonValueKind.String) throw new SceneFileException($"{name}: \"include\" must be an array of file names");
-                        ReadFile(Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, inc.GetString()!)), state);
+                        if (depth >= MaxIncludeDepth)
+                            throw new SceneFileException($"{name}: includes \"{inc.GetString()}\" {MaxIncludeDepth} files deep; includes may nest at most {MaxIncludeDepth} deep");
+                        ReadFile(Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, inc.GetString()!)), state, depth + 1);
                     }
                     break;
                 case "objects":
@@ -183,10 +192,10 @@ public sealed class SceneFileLoader
                         obj.Layer = layer;
                         break;
                     case "active": obj.ActiveSelf = prop.Value.GetBoolean(); break;
-                    case "position": obj.LocalPosition = ReadVector3(prop.Value); break;
-                    case "rotation": obj.LocalRotation = ReadEuler(prop.Value); break;
+                    case "position": obj.LocalPosition = ReadVector3(prop.Value, $"{ctx}, field 'position'"); break;
+                    case "rotation": obj.LocalRotation = ReadEuler(prop.Value, $"{ctx}, field 'rotation'"); break;
                     case "scale":
-                        obj.LocalScale = prop.Value.ValueKind == JsonValueKind.Number ? new Vector3(prop.Value.GetSingle()) : ReadVector3(prop.Value);
+                        obj.LocalScale = prop.Value.ValueKind == JsonValueKind.Number ? new Vector3(prop.Value.GetSingle()) : ReadVector3(prop.Value, $"{ctx}, field 'scale'");
                         break;
                     case "components":
                         foreach (var c in ArrayOf(prop.Value, file, "components")) BuildComponent(c, file, obj, ctx, state);
@@ -355,8 +364,6 @@ public sealed class SceneFileLoader
         return a;
     }
 
-    private static Vector3 ReadVector3(JsonElement v) => ReadVector3(v, "value");
-
     private static Vector3 ReadVector3(JsonElement v, string ctx)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
@@ -364,8 +371,6 @@ public sealed class SceneFileLoader
         var a = Floats(v, 3, ctx);
         return new Vector3(a[0], a[1], a[2]);
     }
-
-    private static Quaternion ReadEuler(JsonElement v) => ReadEuler(v, "value");
 
     /// <summary>Euler degrees: about z, then x, then y.</summary>
     public static Quaternion EulerDegrees(Vector3 e)

@@ -9,7 +9,7 @@ namespace CoinPusher.Game;
 /// camera's ray, the tap zone's frame hook; and plays the cannon (<see cref="CannonPlay"/>).
 /// It runs before the other systems of a frame, so that the UI sees its pointer as a click.
 /// </summary>
-public sealed class Autoplay : ISceneSystem
+public sealed partial class Autoplay : ISceneSystem
 {
     private readonly GameRandom _random;
     private double _nextPressAt;
@@ -39,6 +39,7 @@ public sealed class Autoplay : ISceneSystem
     {
         // Real time: a player keeps pressing while the game is paused, but not with the program's menu open.
         if (scene.Time.HostPaused) return;
+        if (AnswerAdvertOffer(scene)) return;
         // The cannon first: a frame in which its hand is on the pointer has no tap.
         if (_cannon.Frame(scene)) return;
         if (scene.Time.UnscaledNow < _nextPressAt) return;

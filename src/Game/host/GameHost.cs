@@ -37,7 +37,9 @@ public static class GameHost
         try
         {
             Directory.CreateDirectory(dataDir);
-            log.OpenFile(Path.Combine(dataDir, LogFileName));
+            log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
+            var leftovers = AtomicFile.CleanLeftovers(dataDir);
+            if (leftovers > 0) log.Info($"removed {leftovers} temporary file(s) a stopped run left in {dataDir}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -8,7 +8,7 @@ namespace CoinPusher.Game;
 /// and its parts, primitives posed in the shape's unit box. A new shape is a name constant and one
 /// entry of <see cref="Parts"/>; the window draws it from these parts.
 /// </summary>
-public static class GameShapes
+public static partial class GameShapes
 {
     /// <summary>A lucky coin: a coin with a square hole.</summary>
     public const string HoleCoin = "HoleCoin";
@@ -150,7 +150,7 @@ public static class GameShapes
             Part(ShapePrimitive.Ring, new(0.38f, 0.1f, 0.38f), new(0, 0, 0.62f), pitch: 90, fixedColor: Red, metallic: 0.2f),
         ],
         [Burst] = BurstParts(),
-    }.ToList();
+    }.Concat(CannonShapes()).ToList();
 
     private static readonly Lazy<ShapeLibrary> s_library = new(CreateLibrary);
 

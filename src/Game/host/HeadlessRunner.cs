@@ -9,6 +9,8 @@ public sealed class HeadlessOptions
     public bool Autoplay { get; init; }
     public int Seed { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>Quit early, as closing the window does (a signal).</summary>
+    public CancellationToken Stop { get; init; }
 }
 
 public sealed class HeadlessResult
@@ -37,7 +39,7 @@ public static class HeadlessRunner
         long frames = 0;
         // While the game is paused game time stands still; real time still bounds the run.
         var unscaledLimit = Math.Max(options.Seconds * 4, options.Seconds + 60);
-        while (scene.Time.Now < options.Seconds - 1e-9)
+        while (scene.Time.Now < options.Seconds - 1e-9 && !options.Stop.IsCancellationRequested)
         {
             scene.Frame(options.FrameTime);
             frames++;

@@ -6,7 +6,7 @@ namespace CoinPusher.Desktop.Tests.Simulation;
 public class SimulationRunTests
 {
     [Fact]
-    public void ASmallSimulationWritesItsSummaryAndChartsAndAgreesWithTheGamesOwnCounters()
+    public void A_small_simulation_writes_its_summary_and_charts_and_agrees_with_the_games_own_counters()
     {
         var outDir = Path.Combine(Path.GetTempPath(), "coin-pusher-simtest-" + Guid.NewGuid().ToString("N"));
         try

@@ -95,24 +95,44 @@ public class PauseMenuTests
             scene.Frame(1f / 60f);
             Assert.True(scene.Time.Now > t0);
 
-            // The offer pauses the game as the game does it; the menu opens and resumes over it.
-            scene.Time.TimeScale = 0f;
+            // The wallet cannot pay the shot: the game's own check pauses it and offers an advert.
+            game.SetPlayerActualCoins(0, true);
+            for (var i = 0; i < 240 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            Assert.True(game.AdvertOfferStands, "no advert offer came");
+            Assert.Equal(0f, scene.Time.TimeScale);
             var t1 = scene.Time.Now;
             menu.Open();
             scene.Frame(1f / 60f);
             menu.Escape();
             for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
-            Assert.Equal((0f, t1), (scene.Time.TimeScale, scene.Time.Now));
+            Assert.Equal((0f, t1, true), (scene.Time.TimeScale, scene.Time.Now, game.AdvertOfferStands));
+            menu.Toggle();
+            menu.Update(new MenuInput { Confirm = true }, Screen); // "继续游戏"
+            scene.Frame(1f / 60f);
+            Assert.Equal((0f, t1, true), (scene.Time.TimeScale, scene.Time.Now, game.AdvertOfferStands));
 
-            // The offer ends by its own rule while the menu is open: the menu's pause still holds.
+            // The offer ends by its own rule ("Close") while the menu is open: the menu's pause still holds.
             menu.Open();
-            game.OnAdvertFinished("rewardedVideo", AdvertResult.Finished);
-            Assert.Equal(1f, scene.Time.TimeScale);
+            game.OnClick(scene.FindByName("Close") ?? new SceneObject("Close"));
+            Assert.Equal((1f, false), (scene.Time.TimeScale, game.AdvertOfferStands));
             for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
             Assert.Equal(t1, scene.Time.Now);
             menu.Close();
             for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
             Assert.Equal(t1 + 0.5, scene.Time.Now, 3);
+
+            // And an advert's result while the menu is open: paid, the game's scale back to 1, time still held by the menu.
+            for (var i = 0; i < 600 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            Assert.True(game.AdvertOfferStands, "no second offer came");
+            var t2 = scene.Time.Now;
+            menu.Open();
+            game.OnAdvertFinished("rewardedVideo", AdvertResult.Finished);
+            Assert.Equal(200, game.GetPlayerActualCoins());
+            for (var i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            Assert.Equal((1f, t2), (scene.Time.TimeScale, scene.Time.Now));
+            menu.Close();
+            scene.Frame(1f / 60f);
+            Assert.True(scene.Time.Now > t2);
             scene.Log.Dispose();
         }
         finally { Directory.Delete(dir, recursive: true); }

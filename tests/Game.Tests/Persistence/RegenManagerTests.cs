@@ -16,8 +16,20 @@ public class RegenManagerTests
         public int Wallet => F.Game.GetPlayerActualCoins();
         public string? Text => Label?.text;
 
-        /// <summary>Runs whole seconds of game time after the start frame.</summary>
-        public void Seconds(int n) => F.Frames(n * FramesPerSecond, 1f / FramesPerSecond);
+        /// <summary>
+        /// Runs whole seconds of game time after the start frame. A short wallet brings the advert
+        /// offer, which pauses the game: the player declines it at once, so time goes on.
+        /// </summary>
+        public void Seconds(int n)
+        {
+            for (var i = 0; i < n * FramesPerSecond; i++)
+            {
+                F.Frames(1, 1f / FramesPerSecond);
+                if (F.Game.AdvertOfferStands) F.Game.OnClick(Close);
+            }
+        }
+
+        private static readonly SceneObject Close = new("Close");
     }
 
     private static Regen Start(int speed, int cap, int wallet, bool label = true, bool withSave = false)

@@ -22,7 +22,11 @@ public sealed class CoinDestroyerScript : Component
         var prize = other.GetComponent<PrizeBasicScript>();
         if (prize?.looseEffect != null)
             this.NeedComponent<GameManagerScript>(this.FindGameController()).CreateEffect(prize.looseEffect);
-        if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null) BoardStats.For(Scene).Lost(other.Tag);
+        if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null)
+        {
+            BoardStats.For(Scene).Lost(other.Tag);
+            ZoneLosses.For(Scene).Lost(Owner, other);
+        }
         Scene.RemoveAtFrameEnd(other);
     }
 }

@@ -169,6 +169,16 @@ internal static class SaveFileFormat
 
     // ------------------------------------------------------------------ reading
 
+    /// <summary>Bytes of the serialization header that every save begins with.</summary>
+    public const int HeaderLength = 17;
+
+    /// <summary>Whether the bytes begin as a save does: the header record, format version 1.0.</summary>
+    public static bool HasSaveHeader(ReadOnlySpan<byte> start) =>
+        start.Length >= HeaderLength
+        && start[0] == SerializedStreamHeader
+        && BinaryPrimitives.ReadInt32LittleEndian(start[9..]) == 1
+        && BinaryPrimitives.ReadInt32LittleEndian(start[13..]) == 0;
+
     /// <summary>Reads one save record. Throws <see cref="SaveFileException"/> for anything else.</summary>
     public static SaveFileContents Read(byte[] bytes)
     {

@@ -11,6 +11,8 @@ public sealed class SaveManagerScript : Component
 {
     public const string SaveFileName = "gameSave.dat";
     public const string UnreadableSuffix = ".unreadable";
+    /// <summary>A save this run did not load is kept under this kind before the run replaces it.</summary>
+    public const string BackupKind = "bak";
 
     private GameManagerScript? gameManagerScript;
 
@@ -29,28 +31,67 @@ public sealed class SaveManagerScript : Component
     /// <summary>Why the last load stopped, or null when it restored everything (or found no file).</summary>
     public string? LastLoadFailure { get; private set; }
 
+    /// <summary>Why the last save failed, or null when it worked (or none was made).</summary>
+    public string? LastSaveFailure { get; private set; }
+
+    /// <summary>One line for the player when the save could not be read or was set aside, naming the copy.</summary>
+    public string? Notice { get; private set; }
+
+    // The file at the save path is one this run may replace: it loaded it, wrote it, kept a copy
+    // of it, or there was none. Anything else (a first game over an old save, a save that was
+    // refused) is kept aside before the first write.
+    private bool _mayReplace;
+
     /// <summary>"gameSave.dat" in the data folder.</summary>
     public string SavePath => Path.Combine(Scene.DataFolderPath, SaveFileName);
+
+    /// <summary>The save component of a running game, if its scene has one.</summary>
+    public static SaveManagerScript? For(Scene scene) => scene.FindByTag("GameController")?.GetComponent<SaveManagerScript>();
 
     // ---------------------------------------------------------------- hooks
 
     protected override void OnCreate()
     {
         gameManagerScript = this.NeedComponent<GameManagerScript>(this.FindGameController());
+        // A run that will take itself for a first game (the settings are gone or unreadable) over a
+        // save on disk: the copy is made now, so the player reads where it is while playing.
+        if (Scene.Settings.GetInt(GameManagerScript.FirstPlayKey) == 0 && File.Exists(SavePath))
+        {
+            try
+            {
+                KeepBeforeReplacing(SavePath);
+                _mayReplace = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Scene.Log.Warn($"save file {SavePath} could not be copied aside yet ({e.Message}); the first save tries again");
+            }
+        }
     }
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (hasFocus) return;
+        if (hasFocus || !GameHasStarted()) return;
         SaveAllPiecesInAFile();
         SaveAllStoredSettings();
     }
 
     protected override void OnPause(bool paused)
     {
-        if (!paused) return;
+        if (!paused || !GameHasStarted()) return;
         SaveAllPiecesInAFile();
         SaveAllStoredSettings();
+    }
+
+    /// <summary>
+    /// Until the game's start hook has run, the balances and the board are not the player's (a run
+    /// that stops before its first frame): saving them would replace a real game with an empty one.
+    /// </summary>
+    private bool GameHasStarted()
+    {
+        if (gameManagerScript is { HasStarted: true }) return true;
+        Scene.Log.Info("the game never started in this run: nothing is saved");
+        return false;
     }
 
     // ---------------------------------------------------------------- operations
@@ -58,6 +99,7 @@ public sealed class SaveManagerScript : Component
     /// <summary>The save file, then the stored settings; a save file that cannot be written throws and the settings stay.</summary>
     public void SaveAllData()
     {
+        if (!GameHasStarted()) return;
         SaveAllPiecesInAFile();
         SaveAllStoredSettings();
     }
@@ -99,13 +141,35 @@ public sealed class SaveManagerScript : Component
         var path = SavePath;
         try
         {
+            if (!_mayReplace) KeepBeforeReplacing(path);
             AtomicFile.Write(path, bytes);
+            _mayReplace = true;
+            LastSaveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"save file {path} cannot be written ({e.Message})", e);
+            LastSaveFailure = $"save file {path} cannot be written ({e.Message})";
+            throw new IOException(LastSaveFailure, e);
         }
     }
+
+    /// <summary>A save file this run did not load is copied aside (moved, when too big to copy) before the first write.</summary>
+    private void KeepBeforeReplacing(string path)
+    {
+        if (!File.Exists(path)) return;
+        var tooBig = BoundedFile.SizeOf(path) > BoundedFile.MaxSaveBytes;
+        var kind = LastLoadFailure != null ? UnreadableSuffix[1..] : BackupKind;
+        var kept = KeptFiles.SetAside(path, kind, Scene.Clock.LocalNow(), move: tooBig, plainFirst: kind != BackupKind);
+        Scene.Log.Warn($"save file {path} is not loaded by this run; it is kept as {kept} before a new save replaces it");
+        Notice = (kind == BackupKind ? NoticeSetAside : NoticeUnreadable) + kept;
+    }
+
+    /// <summary>What the player reads when the save could not be read.</summary>
+    public const string NoticeUnreadable = "存档无法读取，已另存为：";
+    /// <summary>What the player reads when an old save was set aside before a new one replaced it.</summary>
+    public const string NoticeSetAside = "原存档未读入，已另存为：";
+    /// <summary>What the player reads when the save is too big to be read: it stays where it is.</summary>
+    public const string NoticeTooLarge = "存档文件过大，未读取，原样保留：";
 
     private void SaveAllStoredSettings()
     {
@@ -122,13 +186,27 @@ public sealed class SaveManagerScript : Component
         LastLoadFailure = null;
         Restored.Clear();
         var path = SavePath;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            _mayReplace = true;
+            return;
+        }
         try
         {
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(path);
+                // A file that does not even begin like a save is refused before it is read whole.
+                if (!SaveFileFormat.HasSaveHeader(BoundedFile.ReadStart(path, SaveFileFormat.HeaderLength)))
+                    throw new LoadStopped("not a readable save record (the file does not begin with a save header)");
+                bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSaveBytes);
+            }
+            catch (FileTooLargeException e)
+            {
+                LastLoadFailure = $"refused, {e.Message}";
+                Scene.Log.Error($"save file {path}: {LastLoadFailure}; nothing is loaded and the file stays where it is");
+                Notice = $"{NoticeTooLarge}{path}";
+                return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -154,7 +232,10 @@ public sealed class SaveManagerScript : Component
                 goPrizePos = read.PrizePositions,
             };
 
+            if (!float.IsFinite(data.RMB))
+                throw new LoadStopped($"the money '{nameof(GameData.RMB)}' is {data.RMB}, not a number of 元");
             var game = this.Need(gameManagerScript);
+            _mayReplace = true;
             using (game.Paying(PaySource.Restore))
             {
                 game.SetPlayerActualCoins(data.coin, true);
@@ -172,18 +253,24 @@ public sealed class SaveManagerScript : Component
         }
     }
 
-    /// <summary>Copies a file that failed to load beside it, so the next save does not lose what it held.</summary>
-    private static string KeepUnreadable(string path)
+    /// <summary>
+    /// Copies a file that failed to load beside it, so the next save does not lose what it held; a
+    /// second bad file never replaces the copy of the first.
+    /// </summary>
+    private string KeepUnreadable(string path)
     {
-        var copy = path + UnreadableSuffix;
         try
         {
-            File.Copy(path, copy, overwrite: true);
+            var copy = KeptFiles.SetAside(path, UnreadableSuffix[1..], Scene.Clock.LocalNow(), plainFirst: true);
+            _mayReplace = true;
+            Notice = $"{NoticeUnreadable}{copy}";
             return $", the file is kept as {copy}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $", and it could not be kept as {copy} ({e.Message})";
+            // Not kept: the first save moves it aside instead of replacing it.
+            _mayReplace = false;
+            return $", and it could not be copied aside ({e.Message})";
         }
     }
 

@@ -32,8 +32,13 @@ internal static class VectorText
         return new Vector3(Number(parts[0], text), Number(parts[1], text), Number(parts[2], text));
     }
 
-    private static float Number(string part, string text) =>
-        float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
-            ? v
-            : throw new FormatException($"position \"{text}\" does not hold three numbers (\"{part}\" is not a number)");
+    private static float Number(string part, string text)
+    {
+        if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"position \"{text}\" does not hold three numbers (\"{part}\" is not a number)");
+        // NaN and the infinities (also a number too big for a float) stop the physics step: a bad position.
+        if (!float.IsFinite(v))
+            throw new FormatException($"position \"{text}\" does not hold three finite numbers (\"{part}\")");
+        return v;
+    }
 }

@@ -1,0 +1,233 @@
+using CoinPusher.Engine;
+using CoinPusher.Game;
+
+namespace CoinPusher.Desktop.Adverts;
+
+/// <summary>What the local service does with an advert it shows.</summary>
+public enum AdvertScript
+{
+    /// <summary>A person watches: the advert finishes at its end unless they skip it (or the window is minimised).</summary>
+    Player,
+    /// <summary>Every advert is watched to the end.</summary>
+    Finish,
+    /// <summary>Every advert is skipped as soon as the skip button shows.</summary>
+    Skip,
+    /// <summary>Every advert fails to load.</summary>
+    Fail,
+    /// <summary>No advert is ever ready.</summary>
+    None,
+}
+
+/// <summary>An advert on the screen: what the overlay draws.</summary>
+public sealed class AdvertShowing
+{
+    internal AdvertShowing(string placementId, double startedAt, long frame)
+    {
+        PlacementId = placementId;
+        StartedAt = startedAt;
+        Frame = frame;
+    }
+
+    public string PlacementId { get; }
+    /// <summary>The service's real-time clock when it was asked for.</summary>
+    public double StartedAt { get; }
+    internal long Frame { get; }
+    internal bool StartReported { get; set; }
+    /// <summary>The result once decided, and when; it reaches the listeners at the next frame's start.</summary>
+    public AdvertResult? Result { get; internal set; }
+    public double DecidedAt { get; internal set; }
+    /// <summary>A scripted failure: the clip never loads.</summary>
+    public bool WillFail { get; internal init; }
+}
+
+/// <summary>
+/// The advertising service of this program: no network, our own short clip. An advert is ready
+/// <see cref="FirstReadyDelay"/> seconds after initialising and again <see cref="ReadyAgainDelay"/>
+/// seconds after each advert ends, so a quick second offer meets "not ready". Showing one lasts
+/// <see cref="ClipLength"/> seconds of real time (the game is paused, so game time stands still);
+/// it can be skipped after <see cref="SkipAfter"/>. Callbacks go out on the main thread at the
+/// start of a frame, never in the frame the advert was asked for.
+/// </summary>
+public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingStatus
+{
+    public const float FirstReadyDelay = 2f;
+    public const float ReadyAgainDelay = 15f;
+    public const float ClipLength = 6f;
+    public const float SkipAfter = 2f;
+    /// <summary>A scripted skip waits this long after the button shows, as a hand would.</summary>
+    public const float ScriptedSkipDelay = 0.3f;
+    public const float FailAfter = 1.2f;
+
+    private readonly GameLog? _log;
+    private readonly List<IAdvertisingListener> _listeners = new();
+    private readonly List<(string? Placement, string? Error)> _refusals = new();
+    private double _now;
+    private long _frame;
+    private double _readyAt = double.PositiveInfinity;
+
+    public LocalAdvertisingService(AdvertScript script, GameLog? log = null)
+    {
+        Script = script;
+        _log = log;
+    }
+
+    public AdvertScript Script { get; }
+    public string? GameId { get; private set; }
+    public bool TestMode { get; private set; }
+    public bool Initialized => GameId != null;
+
+    /// <summary>The advert on the screen, or null.</summary>
+    public AdvertShowing? Current { get; private set; }
+
+    public bool IsShowing => Current != null;
+
+    /// <summary>Adverts shown, and results reported by value.</summary>
+    public int Shows { get; private set; }
+    public SortedDictionary<AdvertResult, int> Results { get; } = new();
+
+    /// <summary>The result of the last advert that ended, and when (real time).</summary>
+    public AdvertResult? LastResult { get; private set; }
+    public double LastEndedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Real time now, as the service last saw it (it stands still while the program's menu pauses the game).</summary>
+    public double Now => _now;
+
+    // ---------------------------------------------------------------- the game's five calls
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        if (string.IsNullOrWhiteSpace(gameId))
+        {
+            _log?.Error("adverts: the game identifier is empty; no advert will be ready");
+            return;
+        }
+        GameId = gameId;
+        TestMode = testMode;
+        _readyAt = _now + FirstReadyDelay;
+        _log?.Info($"adverts: local service for {gameId}, test mode {(testMode ? "on" : "off")}, adverts {Script.ToString().ToLowerInvariant()}");
+    }
+
+    public void AddListener(IAdvertisingListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    public void RemoveListener(IAdvertisingListener listener) => _listeners.Remove(listener);
+
+    public bool IsReady(string placementId) => SecondsUntilReady(placementId) <= 0f;
+
+    public float SecondsUntilReady(string placementId)
+    {
+        if (!Initialized || Script == AdvertScript.None || string.IsNullOrEmpty(placementId)) return float.PositiveInfinity;
+        if (Current != null) return (float)Math.Max(0.001, Current.StartedAt + ClipLength - _now + ReadyAgainDelay);
+        return (float)Math.Max(0, _readyAt - _now);
+    }
+
+    public void Show(string placementId)
+    {
+        if (!IsReady(placementId))
+        {
+            // As a real service would: an error, then the advert reported failed.
+            _refusals.Add((placementId, $"placement '{placementId}' is not ready"));
+            return;
+        }
+        Shows++;
+        Current = new AdvertShowing(placementId, _now, _frame) { WillFail = Script == AdvertScript.Fail };
+        _log?.Info($"adverts: showing {placementId}");
+    }
+
+    // ---------------------------------------------------------------- the viewer
+
+    /// <summary>Whether the skip button is up.</summary>
+    public bool CanSkip => Current is { Result: null, WillFail: false } c && _now - c.StartedAt >= SkipAfter;
+
+    /// <summary>The viewer pressed skip (only a person's press counts, and only once the button shows).</summary>
+    public bool Skip()
+    {
+        if (Script != AdvertScript.Player || !CanSkip) return false;
+        Decide(AdvertResult.Skipped);
+        return true;
+    }
+
+    /// <summary>The advert could not go on (the window was minimised): it fails.</summary>
+    public void Interrupt(string why)
+    {
+        if (Current is not { Result: null }) return;
+        _log?.Info($"adverts: {Current.PlacementId} interrupted ({why})");
+        Decide(AdvertResult.Failed);
+    }
+
+    private void Decide(AdvertResult result)
+    {
+        Current!.Result = result;
+        Current.DecidedAt = _now;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    void ISceneSystem.OnFrameBegin(Scene scene)
+    {
+        // The program's pause menu holds the advert too.
+        if (!scene.Time.HostPaused) _now += scene.Time.UnscaledFrameTime;
+        _frame = scene.Time.FrameCount;
+        Advance();
+    }
+
+    private void Advance()
+    {
+        if (_refusals.Count > 0)
+        {
+            var refused = _refusals.ToArray();
+            _refusals.Clear();
+            foreach (var (placement, error) in refused)
+            {
+                Tell(l => l.OnAdvertError(error!));
+                Report(placement!, AdvertResult.Failed);
+            }
+        }
+        var c = Current;
+        if (c == null || _frame <= c.Frame) return;
+        if (!c.StartReported)
+        {
+            c.StartReported = true;
+            if (!c.WillFail) Tell(l => l.OnAdvertStarted(c.PlacementId));
+        }
+        if (c.Result == null)
+        {
+            var elapsed = _now - c.StartedAt;
+            if (c.WillFail && elapsed >= FailAfter)
+            {
+                Tell(l => l.OnAdvertError($"the advert for '{c.PlacementId}' did not load"));
+                Decide(AdvertResult.Failed);
+            }
+            else if (Script == AdvertScript.Skip && elapsed >= SkipAfter + ScriptedSkipDelay) Decide(AdvertResult.Skipped);
+            else if (!c.WillFail && elapsed >= ClipLength) Decide(AdvertResult.Finished);
+            // A decision made now still goes out now: the frame it was asked in is over.
+        }
+        if (c.Result is AdvertResult r)
+        {
+            Current = null;
+            _readyAt = _now + ReadyAgainDelay;
+            LastResult = r;
+            LastEndedAt = _now;
+            Report(c.PlacementId, r);
+        }
+    }
+
+    private void Report(string placementId, AdvertResult result)
+    {
+        Results[result] = Results.GetValueOrDefault(result) + 1;
+        _log?.Info($"adverts: {placementId} {result.ToString().ToLowerInvariant()}");
+        Tell(l => l.OnAdvertFinished(placementId, result));
+    }
+
+    /// <summary>Every listener, from a copy: a callback may add or remove listeners.</summary>
+    private void Tell(Action<IAdvertisingListener> call)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { call(l); }
+            catch (Exception e) { _log?.Error($"adverts: a listener failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+}

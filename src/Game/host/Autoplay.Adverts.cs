@@ -1,0 +1,66 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game;
+
+/// <summary>
+/// The stand-in player and the advert offer: it reads the panel, waits as a person would, then
+/// clicks "YesButton" when an advert is ready (mostly) or "Close", with a press on the button's
+/// place on the screen. While an advert covers the screen it presses nothing.
+/// </summary>
+public sealed partial class Autoplay
+{
+    private double _answerAt = double.NaN;
+    private bool _askedForAdvert;
+
+    /// <summary>Clicks on the offer's buttons, by name.</summary>
+    public Dictionary<string, int> OfferClicks { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>True when the offer (or an advert) takes this frame, so nothing else is pressed.</summary>
+    private bool AnswerAdvertOffer(Scene scene)
+    {
+        var adverts = Advertising.For(scene);
+        if (adverts is IAdvertisingStatus { IsShowing: true })
+        {
+            _answerAt = double.NaN;
+            return true;
+        }
+        var yes = scene.FindByName("YesButton")?.GetComponent<Button>();
+        var close = scene.FindByName("Close")?.GetComponent<Button>();
+        if (yes == null || close == null || yes.LastRect.Width <= 0 || close.LastRect.Width <= 0)
+        {
+            _answerAt = double.NaN;
+            _askedForAdvert = false;
+            return false;
+        }
+        var now = scene.Time.UnscaledNow;
+        if (double.IsNaN(_answerAt))
+        {
+            // Reading the offer takes a moment.
+            _answerAt = now + _random.Range(0.6f, 1.6f);
+            return true;
+        }
+        if (now < _answerAt) return true;
+
+        var game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
+        var placement = game?.AdvertPlacement ?? "rewardedVideo";
+        var wait = adverts is IAdvertisingStatus info ? info.SecondsUntilReady(placement) : adverts.IsReady(placement) ? 0f : float.PositiveInfinity;
+        Button pick;
+        if (wait <= 0f && !_askedForAdvert) pick = _random.Range(0f, 1f) < 0.85f ? yes : close;
+        else if (wait <= 6f && !_askedForAdvert)
+        {
+            // Worth waiting for: look again in a moment.
+            _answerAt = now + Math.Max(0.5f, wait + _random.Range(0.2f, 0.8f));
+            return true;
+        }
+        else pick = close;
+
+        var at = pick.LastRect.Center + new Vector2(_random.Range(-0.3f, 0.3f) * pick.LastRect.Width, _random.Range(-0.25f, 0.25f) * pick.LastRect.Height);
+        scene.Input.Tap(at);
+        OfferClicks[pick.Owner.Name] = OfferClicks.GetValueOrDefault(pick.Owner.Name) + 1;
+        // A click on "YesButton" that shows nothing is not repeated: the next look closes the offer.
+        _askedForAdvert = ReferenceEquals(pick, yes);
+        _answerAt = now + _random.Range(1.0f, 2.0f);
+        return true;
+    }
+}
