@@ -127,9 +127,9 @@ internal sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _saveNotice = new SaveNoticeLine(_fonts);
-        _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
