@@ -38,6 +38,7 @@ public static class Program
                 DataFolder = options.DataDir,
                 SceneFile = options.SceneFile,
                 Seed = options.Seed,
+                Deterministic = options.Deterministic,
             });
         }
         catch (SceneFileException e)

@@ -1,4 +1,5 @@
 using CoinPusher.Desktop.Simulation;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Simulation;
 
@@ -40,9 +41,9 @@ public class SimulateOptionsTests
         var o = SimulateCommandLine.Parse(["--games", "12", "--minutes", "2.5", "--strategy", "cannon", "--seed", "40", "--out", "x", "--workers", "3"], out var error, out _);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal((12, 2.5, SimStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
+        Assert.Equal((12, 2.5, AutoplayStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
         var d = SimulateCommandLine.Parse([], out _, out _)!;
-        Assert.Equal((200, 20.0, SimStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
+        Assert.Equal((200, 20.0, AutoplayStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
     }
 
     [Fact]
