@@ -8,7 +8,7 @@ namespace CoinPusher.Bench;
 /// A long headless autoplay run of the game's own scene that follows every coin and prize: where
 /// each one left the board's height (through the floor, off the front, the sides or the back) and
 /// which zone took it. A sound board loses nothing through the floor and nothing off the front
-/// that misses the tray. Usage: soak [hours, default 0.5] [--seed N] [--report-every MINUTES] [--trace]
+/// that misses the tray. Usage: soak [hours, default 0.5] [--seed N] [--report-every MINUTES] [--trace] [--one-thread]
 /// </summary>
 public static class SoakBench
 {
@@ -18,10 +18,12 @@ public static class SoakBench
         var seed = 7;
         var every = 30.0;
         var trace = Environment.GetEnvironmentVariable("SOAK_DEBUG") != null;
+        var oneThread = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seed") seed = int.Parse(args[++i]);
             else if (args[i] == "--trace") trace = true;
+            else if (args[i] == "--one-thread") oneThread = true;
             else if (args[i] == "--report-every") every = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else hours = double.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -31,6 +33,8 @@ public static class SoakBench
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = true });
             var soak = new PieceFollower(scene);
             if (trace) soak.Trace = Console.WriteLine;
+            // On a busy shared machine the solver's worker threads mostly wait for cores: one thread goes further.
+            if (oneThread) scene.Physics.MultiThreadOverride = false;
             scene.AddSystem(new Autoplay(seed));
             var sw = Stopwatch.StartNew();
             var seconds = hours * 3600;
