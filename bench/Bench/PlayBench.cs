@@ -51,7 +51,7 @@ public static class PlayBench
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
             var autoplay = new Autoplay(seed);
-            scene.AddSystem(autoplay);
+            scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
             var sideLossesWallsUp = 0;
             var walls = scene.FindByName("Walls");
@@ -79,6 +79,7 @@ public static class PlayBench
             {
                 if (f == warmFrames)
                 {
+                    if (sampler != null) sampler.Armed = true;
                     gc0 = GC.CollectionCount(0);
                     gc1 = GC.CollectionCount(1);
                     gc2 = GC.CollectionCount(2);
@@ -114,6 +115,8 @@ public static class PlayBench
                     samples++;
                 }
             }
+            // Counted before the summary below allocates its own arrays.
+            int[] collections = [GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2];
             var minutes = seconds / 60.0;
             var stats = BoardStats.For(scene);
             var scored = stats.ScoredByTag.Values.Sum();
@@ -146,7 +149,7 @@ public static class PlayBench
                 ["bytesPerFrameMedian"] = Percentile(bytes.Select(b => (double)b).ToList(), 0.5),
                 ["framesAllocating"] = bytes.Count(b => b > 0),
                 ["measuredFrames"] = bytes.Count,
-                ["gcAfterWarmup"] = new[] { GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2 },
+                ["gcAfterWarmup"] = collections,
                 ["wallSeconds"] = Math.Round(scene.Time.UnscaledNow, 1),
             };
             Console.WriteLine(JsonSerializer.Serialize(result));
@@ -172,6 +175,8 @@ public static class PlayBench
     private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
     {
         private readonly Dictionary<string, int> _byType = new();
+        /// <summary>Samples count only once the warm-up is over.</summary>
+        public volatile bool Armed;
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
@@ -181,7 +186,7 @@ public static class PlayBench
 
         protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
         {
-            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            if (!Armed || (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3")) return;
             var i = e.PayloadNames!.IndexOf("TypeName");
             var name = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
             lock (_byType) _byType[name] = _byType.GetValueOrDefault(name) + 1;

@@ -35,7 +35,7 @@ public static class SoakBench
             if (trace) soak.Trace = Console.WriteLine;
             // On a busy shared machine the solver's worker threads mostly wait for cores: one thread goes further.
             if (oneThread) scene.Physics.MultiThreadOverride = false;
-            scene.AddSystem(new Autoplay(seed));
+            scene.AddSystemFirst(new Autoplay(seed));
             var sw = Stopwatch.StartNew();
             var seconds = hours * 3600;
             var nextReport = every * 60;

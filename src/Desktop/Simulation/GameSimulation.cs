@@ -110,6 +110,9 @@ public static class GameSimulation
             SceneFile = options.SceneFile,
             Seed = seed,
             LogToConsole = false,
+            // A game of the simulation repeats bit for bit from its seed; and one thread per game
+            // is what keeps every core busy with games instead of with the solver's hand-offs.
+            Deterministic = true,
         });
         var recorder = new GameRecorder();
         scene.AddSystem(recorder);
@@ -120,6 +123,7 @@ public static class GameSimulation
         {
             Seconds = options.Minutes * 60,
             Autoplay = true,
+            Strategy = options.Strategy,
             Seed = seed,
         });
         var report = RunReport.Build(scene, result, seed);

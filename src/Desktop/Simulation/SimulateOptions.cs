@@ -1,25 +1,15 @@
 using System.CommandLine;
 using System.Globalization;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Simulation;
-
-/// <summary>How a player is imitated in every simulated game.</summary>
-public enum SimStrategy
-{
-    /// <summary>Only the tap zone.</summary>
-    Taps,
-    /// <summary>Only the cannon.</summary>
-    Cannon,
-    /// <summary>Both, as the window's autoplay does.</summary>
-    Mixed,
-}
 
 /// <summary>The options of <c>simulate</c>, checked.</summary>
 public sealed class SimulateOptions
 {
     public int Games { get; init; } = 200;
     public double Minutes { get; init; } = 20;
-    public SimStrategy Strategy { get; init; } = SimStrategy.Mixed;
+    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
     public int Seed { get; init; } = 1;
     public string Out { get; init; } = "sim";
     public int Workers { get; init; } = Environment.ProcessorCount;
@@ -83,11 +73,11 @@ public static class SimulateCommandLine
             var workers = Int(result.GetValue(WorkersOpt), "--workers") ?? Environment.ProcessorCount;
             if (workers < 1 || workers > 1024) throw new FormatException($"--workers must be between 1 and 1024, not {workers}");
             var strategyText = result.GetValue(StrategyOpt) ?? "mixed";
-            SimStrategy strategy = strategyText switch
+            AutoplayStrategy strategy = strategyText switch
             {
-                "taps" => SimStrategy.Taps,
-                "cannon" => SimStrategy.Cannon,
-                "mixed" => SimStrategy.Mixed,
+                "taps" => AutoplayStrategy.Taps,
+                "cannon" => AutoplayStrategy.Cannon,
+                "mixed" => AutoplayStrategy.Mixed,
                 _ => throw new FormatException($"--strategy must be taps, cannon or mixed, not '{strategyText}'"),
             };
             var outDir = result.GetValue(OutOpt) ?? "sim";

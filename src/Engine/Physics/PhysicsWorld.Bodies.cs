@@ -241,7 +241,12 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(PhysicsBody body)
     {
-        if (body.Frozen) ReleaseHeldPairs(body);
+        if (body.Frozen)
+        {
+            ReleaseHeldPairs(body);
+            body.Frozen = false;
+            _restingCount--;
+        }
         _scratchArbiters.Clear();
         foreach (var a in body.J.Contacts) _scratchArbiters.Add(a);
         foreach (var a in _scratchArbiters) EndArbiter(a);
@@ -252,8 +257,10 @@ public sealed partial class PhysicsWorld
                 foreach (var s in c.Shapes) _colliderByShape.Remove(s.ShapeId);
             c.Body = null;
         }
-        // Wake what rested on it, so nothing hangs in the air over a hole.
+        // Wake what rested on it, so nothing hangs in the air over a hole (resting neighbours keep no
+        // contact with a resting body: they are found by place).
         WakeTouching(body);
+        if (_restingCount > 0) ThawAround(body, 0);
         _world.Remove(body.J);
         var last = _bodies[^1];
         _bodies[body.Index] = last;

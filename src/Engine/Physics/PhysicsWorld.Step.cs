@@ -104,7 +104,8 @@ public sealed partial class PhysicsWorld
                 var stamp = PhysicsBody.PoseStampOf(b.Owner);
                 if (stamp != b.PoseStamp)
                 {
-                    // Moved by the game: place it there.
+                    // Moved by the game: place it there, and wake what rested on it where it was.
+                    if (_restingCount > 0) ThawAround(b, 0);
                     b.PoseStamp = stamp;
                     b.J.Position = b.Owner.Position;
                     b.J.Orientation = b.Owner.Rotation;

@@ -1,4 +1,5 @@
 using CoinPusher.Desktop.Simulation;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Simulation;
 
@@ -14,7 +15,7 @@ public class SimulateOptionsTests
     [InlineData(new[] { "--strategy", "wins" }, "--strategy must be taps, cannon or mixed")]
     [InlineData(new[] { "--workers", "0" }, "--workers must be between 1")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
-    public void BadValuesAreRefusedWithOneLineNamingTheOption(string[] args, string expected)
+    public void Bad_values_are_refused_with_one_line_naming_the_option(string[] args, string expected)
     {
         Assert.Null(SimulateCommandLine.Parse(args, out var error, out _));
         Assert.NotNull(error);
@@ -23,7 +24,7 @@ public class SimulateOptionsTests
     }
 
     [Fact]
-    public void AnOutThatIsAFileIsRefused()
+    public void An_out_that_is_a_file_is_refused()
     {
         var f = Path.GetTempFileName();
         try
@@ -35,18 +36,18 @@ public class SimulateOptionsTests
     }
 
     [Fact]
-    public void DefaultsAndValuesAreRead()
+    public void Defaults_and_values_are_read()
     {
         var o = SimulateCommandLine.Parse(["--games", "12", "--minutes", "2.5", "--strategy", "cannon", "--seed", "40", "--out", "x", "--workers", "3"], out var error, out _);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal((12, 2.5, SimStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
+        Assert.Equal((12, 2.5, AutoplayStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
         var d = SimulateCommandLine.Parse([], out _, out _)!;
-        Assert.Equal((200, 20.0, SimStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
+        Assert.Equal((200, 20.0, AutoplayStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
     }
 
     [Fact]
-    public void AnOutFolderThatCannotBeMadeExitsWithUsage()
+    public void An_out_folder_that_cannot_be_made_exits_with_usage()
     {
         var file = Path.GetTempFileName();
         try

@@ -5,7 +5,7 @@ namespace CoinPusher.Engine.Tests.Core;
 public class KeptFilesTests
 {
     [Fact]
-    public void CopiesNeverReplaceEarlierOnes_AndOnlyTheNewestTenStay()
+    public void Copies_never_replace_earlier_ones_and_only_the_newest_ten_stay()
     {
         using var dir = new TempDir();
         var path = dir.File("gameSave.dat");
@@ -26,7 +26,7 @@ public class KeptFilesTests
     }
 
     [Fact]
-    public void AMove_LeavesNothingBehind_AndThePlainNameComesFirst()
+    public void A_move_leaves_nothing_behind_and_the_plain_name_comes_first()
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
@@ -44,7 +44,7 @@ public class KeptFilesTests
 public class BoundedFileTests
 {
     [Fact]
-    public void ASettingsFileFarTooBig_IsRefusedUnread_StaysUntilTheFirstWrite_ThenIsMovedAside()
+    public void A_settings_file_far_too_big_is_refused_unread_stays_until_the_first_write_then_is_moved_aside()
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
@@ -66,7 +66,7 @@ public class BoundedFileTests
     }
 
     [Fact]
-    public void ASettingsPathThatIsAFolder_GivesDefaults_AndEveryWriteFailsSayingSo()
+    public void A_settings_path_that_is_a_folder_gives_defaults_and_every_write_fails_saying_so()
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
@@ -81,7 +81,7 @@ public class BoundedFileTests
     }
 
     [Fact]
-    public void ASecondCorruptSettingsFile_DoesNotReplaceTheCopyOfTheFirst()
+    public void A_second_corrupt_settings_file_does_not_replace_the_copy_of_the_first()
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
@@ -97,7 +97,7 @@ public class BoundedFileTests
 public class AtomicFileTests
 {
     [Fact]
-    public void LeftoversOfAKilledRun_AreRemoved_ThoseOfARunningOneStay()
+    public void Leftovers_of_a_killed_run_are_removed_those_of_a_running_one_stay()
     {
         using var dir = new TempDir();
         var target = dir.File("gameSave.dat");
@@ -113,7 +113,7 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void AWrite_LeavesOnlyTheFile()
+    public void A_write_leaves_only_the_file()
     {
         using var dir = new TempDir();
         AtomicFile.Write(dir.File("a.dat"), [1, 2, 3]);
@@ -126,7 +126,7 @@ public class AtomicFileTests
 public class GameLogFileTests
 {
     [Fact]
-    public void EachRunStartsAFreshLog_AndTheLastRunsIsKeptAsDotOne()
+    public void Each_run_starts_a_fresh_log_and_the_last_runs_is_kept_as_dot_one()
     {
         using var dir = new TempDir();
         var path = dir.File("game.log");
@@ -155,7 +155,7 @@ public class SceneFileSafetyTests
     [InlineData(SceneFileLoader.MaxIncludeDepth, true)]
     [InlineData(SceneFileLoader.MaxIncludeDepth + 1, false)]
     [InlineData(2_000, false)]
-    public void AnIncludeChain_LoadsUpToTheLimit_AndPastItGivesOneLine(int files, bool loads)
+    public void An_include_chain_loads_up_to_the_limit_and_past_it_gives_one_line(int files, bool loads)
     {
         using var dir = new TempDir();
         for (var i = 1; i <= files; i++)
@@ -175,7 +175,7 @@ public class SceneFileSafetyTests
     [InlineData("position", "[1, \"a\", 3]")]
     [InlineData("rotation", "[\"a\", 0, 0]")]
     [InlineData("scale", "[1, 1, \"a\"]")]
-    public void ABadNumberInAPose_NamesTheFileTheObjectAndTheField(string field, string value)
+    public void A_bad_number_in_a_pose_names_the_file_the_object_and_the_field(string field, string value)
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("board.json"), $$"""{ "objects": [ { "name": "Board", "children": [ { "name": "Floor", "{{field}}": {{value}} } ] } ] }""");
@@ -184,7 +184,7 @@ public class SceneFileSafetyTests
     }
 
     [Fact]
-    public void ASceneFileFarTooBig_IsRefusedUnread()
+    public void A_scene_file_far_too_big_is_refused_unread()
     {
         using var dir = new TempDir();
         using (var fs = File.Create(dir.File("huge.json"))) fs.SetLength(BoundedFile.MaxSceneBytes + 1);

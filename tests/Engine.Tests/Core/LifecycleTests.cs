@@ -6,7 +6,7 @@ namespace CoinPusher.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneLoad_RunsEveryCreationHookBeforeAnyStart_AndStartsBeforeTheFirstFrame()
+    public void Scene_load_runs_every_creation_hook_before_any_start_and_starts_before_the_first_frame()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -22,7 +22,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Copy_RunsCreationInsideTheCall_AndStartBeforeItsFirstFrame()
+    public void Copy_runs_creation_inside_the_call_and_start_before_its_first_frame()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TemplatesRunNoHooks_AndAreNotFoundByLookUps()
+    public void Templates_run_no_hooks_and_are_not_found_by_look_ups()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -52,7 +52,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AFailingHook_IsLoggedWithObjectAndComponent_AndTheLoopGoesOn()
+    public void A_failing_hook_is_logged_with_object_and_component_and_the_loop_goes_on()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -66,7 +66,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjects_GetNoFrameHooks_UntilActivated()
+    public void Inactive_objects_get_no_frame_hooks_until_activated()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -81,7 +81,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void QuitHook_ReachesEveryCreatedComponent()
+    public void Quit_hook_reaches_every_created_component()
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -108,7 +108,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void LookUps_FollowCreationOrder_AndSeeOnlyActiveObjects()
+    public void Look_ups_follow_creation_order_and_see_only_active_objects()
     {
         var scene = TestScene.New();
         var objs = Enumerable.Range(0, 4).Select(i => scene.Add(new SceneObject("c" + i) { Tag = "Coin" })).ToList();
@@ -122,7 +122,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void FindChild_SeesInactiveChildren_AndComponentInParentWalksUp()
+    public void Find_child_sees_inactive_children_and_component_in_parent_walks_up()
     {
         var scene = TestScene.New();
         var j = new Journal();
@@ -136,7 +136,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void WorldPose_ComposesThroughParents()
+    public void World_pose_composes_through_parents()
     {
         var scene = TestScene.New();
         var parent = scene.Add(new SceneObject("P") { LocalPosition = new Vector3(10, 0, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), LocalScale = new Vector3(2) });
@@ -148,7 +148,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void Copies_InheritTagLayerChildrenComponentsAndFields_WithInnerReferencesRedirected()
+    public void Copies_inherit_tag_layer_children_components_and_fields_with_inner_references_redirected()
     {
         var scene = TestScene.New();
         var outside = scene.Add(new SceneObject("Outside"));
@@ -184,7 +184,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void CopyUnderAParent_KeepsTheSourceLocalPose()
+    public void Copy_under_a_parent_keeps_the_source_local_pose()
     {
         var scene = TestScene.New();
         var canvas = scene.Add(new SceneObject("Canvas") { LocalPosition = new Vector3(100, 0, 0) });
@@ -196,7 +196,7 @@ public class LookUpAndCopyTests
     }
 
     [Fact]
-    public void Reparenting_KeepsTheTopLevelListTrue()
+    public void Reparenting_keeps_the_top_level_list_true()
     {
         var scene = TestScene.New();
         var a = scene.Add(new SceneObject("A"));

@@ -12,7 +12,7 @@ public class RemovalTests
     [InlineData(How.Now, true, 0)]
     [InlineData(How.FrameEnd, false, 1)]
     [InlineData(How.AfterHalfSecond, false, 30)]
-    public void Removal_TakesEffectWhenAsked(How how, bool goneAtOnce, int framesUntilGone)
+    public void Removal_takes_effect_when_asked(How how, bool goneAtOnce, int framesUntilGone)
     {
         var scene = TestScene.New();
         var log = new List<string>();
@@ -38,7 +38,7 @@ public class RemovalTests
     [InlineData(3f, 1f, 1f)]
     [InlineData(1f, 3f, 1f)]
     [InlineData(2f, 0f, 0f)]
-    public void TheEarliestRequestWins(float first, float second, float expectedGoneAt)
+    public void The_earliest_request_wins(float first, float second, float expectedGoneAt)
     {
         var scene = TestScene.New();
         var o = scene.Add(new SceneObject("O"));
@@ -68,7 +68,7 @@ public class RemovalTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ARemovalInAContactHook_WaitsForTheOtherObjectsHook(bool removerFirst)
+    public void A_removal_in_a_contact_hook_waits_for_the_other_objects_hook(bool removerFirst)
     {
         var scene = TestScene.New();
         var coin = scene.Add(TestScene.Obj("Coin", new Remover()));
@@ -82,7 +82,7 @@ public class RemovalTests
     }
 
     [Fact]
-    public void RemovingAnObject_EndsItsRoutinesAndRepeatingCalls()
+    public void Removing_an_object_ends_its_routines_and_repeating_calls()
     {
         var scene = TestScene.New();
         var host = new RoutineHost();
@@ -103,7 +103,7 @@ public class RemovalTests
 public class GameTimeTests
 {
     [Fact]
-    public void TimeScaleZero_FreezesWaitsRemovalsAndRepeatingCalls_ButFramesGoOn()
+    public void Time_scale_zero_freezes_waits_removals_and_repeating_calls_but_frames_go_on()
     {
         var scene = TestScene.New();
         var host = new RoutineHost();
@@ -132,7 +132,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void RepeatingCall_FirstAfterTheDelay_ThenEveryPeriod()
+    public void Repeating_call_first_after_the_delay_then_every_period()
     {
         var scene = TestScene.New();
         var host = new RoutineHost();
@@ -147,7 +147,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void Routines_FirstStepAtOnce_FrameWaits_ByName_AndWaitingForAnother()
+    public void Routines_first_step_at_once_frame_waits_by_name_and_waiting_for_another()
     {
         var scene = TestScene.New();
         var host = new RoutineHost();
@@ -213,7 +213,7 @@ public class TimedWaitTests
 public class MessageTests
 {
     [Fact]
-    public void AMessage_ReachesEveryComponentWithThatName_WithItsArgument()
+    public void A_message_reaches_every_component_with_that_name_with_its_argument()
     {
         var scene = TestScene.New();
         var a = new Receiver();
@@ -228,7 +228,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void AMessageNobodyHandles_IsAClearError()
+    public void A_message_nobody_handles_is_a_clear_error()
     {
         var scene = TestScene.New();
         var o = scene.Add(TestScene.Obj("Popup", new Journal()));
@@ -244,11 +244,11 @@ public class RandomTests
     [Theory]
     [InlineData(0u, 0f)]
     [InlineData(uint.MaxValue, 1f)]
-    public void TheUnitDrawReachesBothEnds(uint bits, float expected) =>
+    public void The_unit_draw_reaches_both_ends(uint bits, float expected) =>
         Assert.Equal(expected, GameRandom.UnitFromBits(bits));
 
     [Fact]
-    public void Ranges_StayInsideTheirBounds_AndSeedsRepeat()
+    public void Ranges_stay_inside_their_bounds_and_seeds_repeat()
     {
         var r = new GameRandom(42);
         var seenTop = false;

@@ -16,7 +16,7 @@ public sealed class TempDir : IDisposable
 public class StoredSettingsTests
 {
     [Fact]
-    public void Values_SurviveARestart_AndMissingKeysGiveDefaults()
+    public void Values_survive_a_restart_and_missing_keys_give_defaults()
     {
         using var dir = new TempDir();
         var log = new GameLog(null, capture: true);
@@ -37,7 +37,7 @@ public class StoredSettingsTests
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"firstPlay\": \"x\"}}")]
     [InlineData("")]
-    public void ACorruptFile_GivesDefaultsAndOneLogLine_AndIsKeptAside(string content)
+    public void A_corrupt_file_gives_defaults_and_one_log_line_and_is_kept_aside(string content)
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
@@ -92,7 +92,7 @@ public class SceneFileTests
     }
 
     [Fact]
-    public void AGoodFile_SetsPosesFieldsAndReferences()
+    public void A_good_file_sets_poses_fields_and_references()
     {
         using var dir = new TempDir();
         var (scene, reg) = Setup();
@@ -148,7 +148,7 @@ public class SceneFileTests
     [InlineData("{ \"objects\": [ { \"tag\": \"x\" } ] }", "has no \"name\"")]
     [InlineData("{ \"objekts\": [] }", "unknown top-level member \"objekts\"")]
     [InlineData("{ \"include\": [\"missing.json\"] }", "missing.json: cannot be read")]
-    public void ABadFile_FailsWithOneLineNamingFileObjectAndField(string json, string expected)
+    public void A_bad_file_fails_with_one_line_naming_file_object_and_field(string json, string expected)
     {
         using var dir = new TempDir();
         var (scene, reg) = Setup();

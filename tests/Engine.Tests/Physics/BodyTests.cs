@@ -9,7 +9,7 @@ public class BodyTests
     [Theory]
     [InlineData(10, 0.05f)]
     [InlineData(20, 0.2f)] // a tall column sways a little as it settles; the solver iterations are chosen to hold it up
-    public void CoinsRestFlatStackAndSleepWithoutSinking(int column, float drift)
+    public void Coins_rest_flat_stack_and_sleep_without_sinking(int column, float drift)
     {
         var scene = NewScene();
         Floor(scene);
@@ -36,7 +36,7 @@ public class BodyTests
     [InlineData("floor")]
     [InlineData("coin")]
     [InlineData("wall")]
-    public void ProjectileAtFiftyDoesNotTunnel(string target)
+    public void Projectile_at_fifty_does_not_tunnel(string target)
     {
         var scene = NewScene();
         Floor(scene, thickness: 0.1f);
@@ -72,7 +72,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicPlatePushesARestingCoinWithoutSinkingIntoIt()
+    public void Kinematic_plate_pushes_a_resting_coin_without_sinking_into_it()
     {
         var scene = NewScene();
         Floor(scene);
@@ -101,7 +101,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ScaleChangeRebuildsShapesAndMass()
+    public void Scale_change_rebuilds_shapes_and_mass()
     {
         var scene = NewScene();
         Floor(scene);
@@ -122,7 +122,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ACrowdOfCoinsThatGrowsAtOnceSpreadsInsteadOfBursting()
+    public void A_crowd_of_coins_that_grows_at_once_spreads_instead_of_bursting()
     {
         var scene = NewScene();
         Floor(scene, size: 40f);
@@ -152,7 +152,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ScaleOfAStaticParentMovesAndResizesItsChildCollider()
+    public void Scale_of_a_static_parent_moves_and_resizes_its_child_collider()
     {
         var scene = NewScene(0);
         var root = new SceneObject("board");
@@ -173,7 +173,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TemplatesGetNoBodiesAndCopiesDo()
+    public void Templates_get_no_bodies_and_copies_do()
     {
         var scene = NewScene();
         var template = new SceneObject("CoinTemplate");
@@ -191,7 +191,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ColliderAddedBeforeItsRigidBodyStillMoves()
+    public void Collider_added_before_its_rigid_body_still_moves()
     {
         var scene = NewScene();
         Floor(scene);
@@ -207,7 +207,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TeleportByTheGamePlacesTheBodyAndStaticGeometryFollowsItsObject()
+    public void Teleport_by_the_game_places_the_body_and_static_geometry_follows_its_object()
     {
         var scene = NewScene();
         var floor = Floor(scene);
@@ -224,7 +224,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicAndGravitySwitchAtRunTime()
+    public void Kinematic_and_gravity_switch_at_run_time()
     {
         var scene = NewScene();
         var ball = Ball(scene, new Vector3(0, 5, 0));
@@ -242,7 +242,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsTheSimulation()
+    public void Time_scale_zero_stops_the_simulation()
     {
         var scene = NewScene();
         var ball = Ball(scene, new Vector3(0, 5, 0));
@@ -252,7 +252,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void BadMassIsReportedAndReplaced()
+    public void Bad_mass_is_reported_and_replaced()
     {
         var scene = NewScene(0);
         var ball = Ball(scene, Vector3.Zero, mass: 0f, gravity: false);
@@ -262,7 +262,7 @@ public class BodyTests
     }
 
     [Fact]
-    public async Task LongMultiThreadedRunWithManyCoinsFinishes()
+    public async Task Long_multi_threaded_run_with_many_coins_finishes()
     {
         var scene = NewScene();
         scene.Physics.MultiThreadOverride = true;

@@ -6,7 +6,7 @@ namespace CoinPusher.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
-    public void ContactBeginRunsOnceOnBothObjectsAndNotAgainWhileItLasts()
+    public void Contact_begin_runs_once_on_both_objects_and_not_again_while_it_lasts()
     {
         var scene = NewScene();
         var floor = Floor(scene);
@@ -30,7 +30,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void NewContactAfterSeparationFiresAgain()
+    public void New_contact_after_separation_fires_again()
     {
         var scene = NewScene();
         Floor(scene);
@@ -44,7 +44,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ContactsOfTwoCollidersOnOneBodyCountAsOnePairOfObjects()
+    public void Contacts_of_two_colliders_on_one_body_count_as_one_pair_of_objects()
     {
         var scene = NewScene();
         Floor(scene);
@@ -60,7 +60,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ChildColliderContactRunsOnTheBodysObject()
+    public void Child_collider_contact_runs_on_the_bodys_object()
     {
         var scene = NewScene();
         Floor(scene);
@@ -82,7 +82,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void RemovalInsideAContactHookWaitsForBothHooks()
+    public void Removal_inside_a_contact_hook_waits_for_both_hooks()
     {
         var scene = NewScene();
         var floor = Floor(scene);
@@ -107,7 +107,7 @@ public class SwitchedOffTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the floor's parent is switched off instead
-    public void SwitchedOffFloorLeavesTheSimulationAndComesBack(bool viaParent)
+    public void Switched_off_floor_leaves_the_simulation_and_comes_back(bool viaParent)
     {
         var scene = NewScene();
         var holder = scene.Add(new SceneObject("Holder"));
@@ -137,7 +137,7 @@ public class SwitchedOffTests
     }
 
     [Fact]
-    public void SwitchedOffBodyNeitherMovesNorTouchesAndFallsWhenBack()
+    public void Switched_off_body_neither_moves_nor_touches_and_falls_when_back()
     {
         var scene = NewScene();
         var floor = Floor(scene);

@@ -43,7 +43,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void TwoRunsWithTheSameInputsGiveTheSamePosesBitForBit()
+    public void Two_runs_with_the_same_inputs_give_the_same_poses_bit_for_bit()
     {
         var a = Play(11);
         var b = Play(11);

@@ -10,7 +10,7 @@ public class ForceAndMaterialTests
     [InlineData(ForceMode.Force, 3000f, 4f, 3000f / 120f / 4f)]
     [InlineData(ForceMode.Impulse, 10f, 2f, 5f)]
     [InlineData(ForceMode.VelocityChange, 7f, 5f, 7f)]
-    public void ForceModesChangeVelocityAtOnce(ForceMode mode, float amount, float mass, float expectedSpeed)
+    public void Force_modes_change_velocity_at_once(ForceMode mode, float amount, float mass, float expectedSpeed)
     {
         var scene = NewScene(0);
         var ball = Ball(scene, Vector3.Zero, mass: mass, gravity: false);
@@ -31,7 +31,7 @@ public class ForceAndMaterialTests
     [InlineData(2.5f, 2f, 0.25f)]
     [InlineData(5f, 1f, 0f)]
     [InlineData(7f, 1f, 0f)]
-    public void ExplosionFadesLinearlyToTheRadiusAndIsDividedByMass(float surfaceDistance, float mass, float gainPerPower)
+    public void Explosion_fades_linearly_to_the_radius_and_is_divided_by_mass(float surfaceDistance, float mass, float gainPerPower)
     {
         const float power = 1200f, radius = 5f, step = 1f / 120f;
         var scene = NewScene(0);
@@ -50,7 +50,7 @@ public class ForceAndMaterialTests
     [InlineData(0.2f, CombineMode.Multiply, 0.8f, CombineMode.Average, 0.16f)]
     [InlineData(0.2f, CombineMode.Minimum, 0.8f, CombineMode.Average, 0.2f)]
     [InlineData(0.2f, CombineMode.Multiply, 0.8f, CombineMode.Maximum, 0.8f)]
-    public void CombineModesFollowTheStrongerRule(float a, CombineMode ma, float b, CombineMode mb, float expected)
+    public void Combine_modes_follow_the_stronger_rule(float a, CombineMode ma, float b, CombineMode mb, float expected)
     {
         Assert.Equal(expected, PhysicsMaterial.Combine(a, ma, b, mb), 5);
         Assert.Equal(expected, PhysicsMaterial.Combine(b, mb, a, ma), 5);
@@ -59,7 +59,7 @@ public class ForceAndMaterialTests
     [Theory]
     [InlineData(CombineMode.Minimum, false)]
     [InlineData(CombineMode.Maximum, true)]
-    public void BounceFollowsTheCombineRuleFromTheFirstContact(CombineMode floorCombine, bool bounces)
+    public void Bounce_follows_the_combine_rule_from_the_first_contact(CombineMode floorCombine, bool bounces)
     {
         var scene = NewScene();
         Floor(scene, material: new PhysicsMaterial { bounciness = 0f, bounceCombine = floorCombine });
@@ -75,7 +75,7 @@ public class ForceAndMaterialTests
     [InlineData(0.05f, CombineMode.Minimum, 0.8f, true)]
     [InlineData(0.8f, CombineMode.Minimum, 0.8f, false)]
     [InlineData(0.05f, CombineMode.Average, 0.8f, false)]
-    public void FrictionFollowsTheCombineRule(float floorFriction, CombineMode rule, float coinFriction, bool slidesFar)
+    public void Friction_follows_the_combine_rule(float floorFriction, CombineMode rule, float coinFriction, bool slidesFar)
     {
         var scene = NewScene();
         Floor(scene, material: new PhysicsMaterial { dynamicFriction = floorFriction, frictionCombine = rule });

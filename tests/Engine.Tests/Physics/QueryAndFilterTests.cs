@@ -13,7 +13,7 @@ public class QueryAndFilterTests
     [InlineData(8, 3, "8-0,8-2", true)]
     [InlineData(0, 8, "8-0", false)]   // the table is symmetric
     [InlineData(5, 5, "5-5", false)]
-    public void LayerMatrixDecidesWhichPairsCollide(int ballLayer, int floorLayer, string ignored, bool rests)
+    public void Layer_matrix_decides_which_pairs_collide(int ballLayer, int floorLayer, string ignored, bool rests)
     {
         var scene = NewScene();
         foreach (var pair in ignored.Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -31,7 +31,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void LayerOutOfRangeIsRejected()
+    public void Layer_out_of_range_is_rejected()
     {
         var scene = NewScene();
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.SetLayerCollision(32, 0, false));
@@ -54,7 +54,7 @@ public class QueryAndFilterTests
 
     [Theory]
     [MemberData(nameof(RayCases))]
-    public void RayCastFindsNearestHitWithinDistanceOnMaskedLayers(string spec, float maxDistance, int mask, string? expected)
+    public void Ray_cast_finds_nearest_hit_within_distance_on_masked_layers(string spec, float maxDistance, int mask, string? expected)
     {
         var scene = NewScene();
         var z = 5f;
@@ -77,7 +77,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void RayCastSeesMovingBodiesAtTheirCurrentPose()
+    public void Ray_cast_sees_moving_bodies_at_their_current_pose()
     {
         var scene = NewScene();
         Floor(scene);
@@ -95,7 +95,7 @@ public class QueryAndFilterTests
     [InlineData(3f, 0.6f, "b")]
     [InlineData(10f, 1f, "")]
     [InlineData(1.7f, 0.25f, "")]   // in the gap between a and b
-    public void OverlapSphereReturnsEveryColliderInsideOnAllLayersTriggersIncluded(float x, float radius, string expected)
+    public void Overlap_sphere_returns_every_collider_inside_on_all_layers_triggers_included(float x, float radius, string expected)
     {
         var scene = NewScene(0);
         StaticBox(scene, new Vector3(0, 0, 0), Vector3.One, "a");
@@ -111,7 +111,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void OverlapSphereListsAMeshColliderOnce()
+    public void Overlap_sphere_lists_a_mesh_collider_once()
     {
         var scene = NewScene(0);
         var o = new SceneObject("ramp");
@@ -125,7 +125,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void WallSwitchedToTriggerLetsPiecesPassAndBackToSolidStopsThem()
+    public void Wall_switched_to_trigger_lets_pieces_pass_and_back_to_solid_stops_them()
     {
         var scene = NewScene(0);
         var wall = StaticBox(scene, new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f), "wall");
@@ -149,7 +149,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void TriggerFieldSetDirectlyIsPickedUpAtTheNextStep()
+    public void Trigger_field_set_directly_is_picked_up_at_the_next_step()
     {
         var scene = NewScene();
         var floor = Floor(scene);
@@ -162,7 +162,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void TriggersGiveNoContactHooks()
+    public void Triggers_give_no_contact_hooks()
     {
         var scene = NewScene();
         var floor = Floor(scene);
@@ -176,7 +176,7 @@ public class QueryAndFilterTests
     }
 
     [Fact]
-    public void BoundsAreTheExactWorldBoxOfTheShape()
+    public void Bounds_are_the_exact_world_box_of_the_shape()
     {
         var scene = NewScene(0);
         var o = new SceneObject("tilted") { LocalPosition = new Vector3(1, 2, 3), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), LocalScale = new Vector3(2, 1, 1) };

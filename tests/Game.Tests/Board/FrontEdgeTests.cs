@@ -86,7 +86,7 @@ public sealed class BoardLeakTests : IDisposable
         var follower = new PieceFollower(scene);
         var trace = new List<string>();
         follower.Trace = trace.Add;
-        scene.AddSystem(new Autoplay(9));
+        scene.AddSystemFirst(new Autoplay(9));
         for (var i = 0; i < 120 * 60; i++)
         {
             scene.Frame(1f / 60f);

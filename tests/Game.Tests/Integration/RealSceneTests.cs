@@ -24,7 +24,7 @@ public sealed class RealSceneTests : IDisposable
     private static GameManagerScript Game(Scene scene) => scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
 
     [Fact]
-    public void TwoMinutesOfAutoplay_ScoreCoins_AndTheWalletAddsUp()
+    public void Two_minutes_of_autoplay_score_coins_and_the_wallet_adds_up()
     {
         var scene = NewRun(11);
         var start = Game(scene).startingCoin;
@@ -55,7 +55,7 @@ public sealed class RealSceneTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_PlaysTheCannon_AtEveryPrice_HitsTheGod_GetsDrops_AndSummonsTheKoi()
+    public void Autoplay_plays_the_cannon_at_every_price_hits_the_god_gets_drops_and_summons_the_koi()
     {
         var scene = NewRun(21);
         Game(scene).startingCoin = 5000; // a rich player, so that every price gets its turn soon
@@ -84,7 +84,7 @@ public sealed class RealSceneTests : IDisposable
     }
 
     [Fact]
-    public void QuittingSaves_AndTheNextRunRestoresBalancesAndEveryPiece()
+    public void Quitting_saves_and_the_next_run_restores_balances_and_every_piece()
     {
         var first = NewRun(5);
         HeadlessRunner.Run(first, new HeadlessOptions { Seconds = 20, Autoplay = true, Seed = 5 });
