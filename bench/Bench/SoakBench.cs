@@ -28,7 +28,7 @@ public static class SoakBench
         {
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = true });
             var soak = new Soak(scene);
-            scene.AddSystem(new Autoplay(seed));
+            scene.AddSystemFirst(new Autoplay(seed));
             var sw = Stopwatch.StartNew();
             var seconds = hours * 3600;
             var nextReport = every * 60;

@@ -93,8 +93,11 @@ public sealed class PopupFloat : Component
         var parent = Owner.Parent;
         if (parent == null) return 0;
         ulong used = 0;
-        foreach (var sibling in parent.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator in the draw path.
+        var siblings = parent.Children;
+        for (var i = 0; i < siblings.Count; i++)
         {
+            var sibling = siblings[i];
             if (sibling == Owner || sibling.Name != Owner.Name) continue;
             var other = sibling.GetComponent<PopupFloat>();
             if (other == null || double.IsNaN(other._seenAt) || now - other._seenAt >= staggerWindow) continue;
