@@ -53,7 +53,7 @@ public static class PlayBench
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
             var autoplay = new Autoplay(seed);
-            scene.AddSystem(autoplay);
+            scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
             var sideLossesWallsUp = 0;
             var walls = scene.FindByName("Walls");

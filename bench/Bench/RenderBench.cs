@@ -78,7 +78,7 @@ public static class RenderBench
                 {
                     var (transforms, count) = r.LastBatch(b);
                     r.BindBatchSurface(b);
-                    Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+                    Raylib.DrawMeshInstanced(r.LastBatchMesh(b), r.InstancedMaterial, transforms, count);
                 }
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
@@ -110,12 +110,14 @@ public static class RenderBench
         var have = scene.CountTag("CoinStandard");
         for (var i = have; i < coins; i++)
         {
-            var layer = (i - have) / 80;
-            var p = new Vector3(rnd.NextSingle() * 7.5f - 4.6f, 0.2f + 0.14f * layer + rnd.NextSingle() * 0.05f, rnd.NextSingle() * 9f - 4.5f);
+            var layer = (i - have) / 60;
+            var p = new Vector3(rnd.NextSingle() * 5f - 3.8f, 0.4f + 0.16f * layer + rnd.NextSingle() * 0.05f, rnd.NextSingle() * 8.6f - 4.3f);
             scene.Copy(coinTemplate, p, Quaternion.CreateFromYawPitchRoll(rnd.NextSingle() * MathF.Tau, 0, 0));
         }
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = data });
         if (window == null) return 1;
+        window.RunFrame(1f / 60f, null);
+        var firstFrame = window.FirstFrameSeconds;
         // Let the pile settle; then count what is drawn.
         for (var i = 0; i < 120; i++) window.RunFrame(1f / 60f, null);
         if (shot != null) window.RunFrame(1f / 60f, shot);
@@ -162,7 +164,7 @@ public static class RenderBench
         }
         var total = frames * rounds;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "render (real scene): {0} coins drawn instanced in {1} batches, {2} cabinet shapes merged (mesh made {3}x), {4}x{5}, {6} rounds of {7} frames",
+        Console.WriteLine(string.Format(inv, "render (real scene): {0} coins and parts drawn instanced in {1} batches, {2} cabinet shapes merged (mesh made {3}x), {4}x{5}, {6} rounds of {7} frames",
             instanced, batches, r.StaticShapes, r.StaticRebuilds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rounds, frames));
         Console.WriteLine(string.Format(inv, "  game, held still {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls for shapes, user interface on top)", total / still, 1000 * still / total, drawCalls));
         Console.WriteLine(string.Format(inv, "  game, playing    {0,8:0.0} fps  ({1:0.00} ms/frame, physics and scripts included)", total / playing, 1000 * playing / total));
@@ -170,6 +172,7 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}", bare / playing));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
+        Console.WriteLine(string.Format(inv, "  first frame drawn {0:0.00} s after the process started (the bench tops the pile up first)", firstFrame));
         scene.NotifyQuit();
         scene.Log.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -186,7 +189,7 @@ public static class RenderBench
         {
             var (transforms, count) = r.LastBatch(b);
             r.BindBatchSurface(b);
-            Raylib.DrawMeshInstanced(r.CoinMesh, r.InstancedMaterial, transforms, count);
+            Raylib.DrawMeshInstanced(r.LastBatchMesh(b), r.InstancedMaterial, transforms, count);
         }
         Raylib.EndMode3D();
         Raylib.EndDrawing();

@@ -30,6 +30,7 @@ public static class Program
         using var signals = QuitSignals.Listen();
         using var folderLock = RunGuard.LockDataFolder(options.DataDir, out var lockRc);
         if (lockRc != ExitOk) return lockRc;
+        if (!options.Headless) Window.GameWindow.Preload();
         Scene scene;
         try
         {
@@ -38,6 +39,7 @@ public static class Program
                 DataFolder = options.DataDir,
                 SceneFile = options.SceneFile,
                 Seed = options.Seed,
+                Deterministic = options.Deterministic,
             });
         }
         catch (SceneFileException e)

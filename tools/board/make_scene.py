@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
 import adverts_content  # noqa: E402
+import dressing  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "content")
@@ -260,10 +261,10 @@ def board():
     ], children=[
         obj("WallLeft", position=[0, 0, -5.25], components=[
             {"type": "BoxCollider", "size": [4.2, 4.0, 0.5]},
-            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)]),
+            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)], children=dressing.wall_trims(1)),
         obj("WallRight", position=[0, 0, 5.25], components=[
             {"type": "BoxCollider", "size": [4.2, 4.0, 0.5]},
-            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)]),
+            box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)], children=dressing.wall_trims(-1)),
     ])
     # The tray reaches in under the floor's front edge: whatever goes over the edge lands in it.
     collector = obj("ScoringZone", position=[-5.9, -1.6, 0], components=[
@@ -353,7 +354,8 @@ def scene():
     glow = obj("GoldGlow", position=[-3, 5, 0], components=[
         {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
     return {"include": ["templates.json"],
-            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj) + targets_content.scene_objects()}
+            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj) + targets_content.scene_objects()
+            + dressing.scene_objects()}
 
 
 def write(name, data):

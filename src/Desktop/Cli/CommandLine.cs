@@ -11,6 +11,8 @@ public sealed class RunOptions
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Physics that repeats bit for bit: the same seed, scene and options give the same run.</summary>
+    public bool Deterministic { get; init; }
     public string? DataDir { get; init; }
     public string? SceneFile { get; init; }
     public string? ReportFile { get; init; }
@@ -37,6 +39,7 @@ public static class CommandLine
     private static readonly Option<string?> SecondsOpt = new("--seconds") { Description = "Stop after this many seconds of game time (the quit hook runs and the game is saved).", HelpName = "S" };
     private static readonly Option<string?> SeedOpt = new("--seed") { Description = "Seed of the random generator, so a run can be repeated.", HelpName = "N" };
     private static readonly Option<bool> AutoplayOpt = new("--autoplay") { Description = "Press random points of the tap zone at a human pace." };
+    private static readonly Option<bool> DeterministicOpt = new("--deterministic") { Description = "Physics on one thread in a fixed order, so a seeded run repeats bit for bit (slower)." };
     private static readonly Option<string?> DataDirOpt = new("--data-dir") { Description = "Folder for the save file, stored settings, log and screenshots (default $XDG_DATA_HOME/coin-pusher).", HelpName = "DIR" };
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
     private static readonly Option<string?> ReportOpt = new("--report") { Description = "Write a JSON report of the run to this file at the end.", HelpName = "FILE" };
@@ -49,7 +52,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DeterministicOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt })
             root.Options.Add(o);
         return root;
     }
@@ -92,6 +95,7 @@ public static class CommandLine
                 Seconds = seconds,
                 Seed = ParseInt(result.GetValue(SeedOpt), "--seed"),
                 Autoplay = result.GetValue(AutoplayOpt),
+                Deterministic = result.GetValue(DeterministicOpt),
                 DataDir = NonEmpty(result.GetValue(DataDirOpt), "--data-dir"),
                 SceneFile = NonEmpty(result.GetValue(SceneOpt), "--scene"),
                 ReportFile = NonEmpty(result.GetValue(ReportOpt), "--report"),
@@ -114,7 +118,7 @@ public static class CommandLine
         }
     }
 
-    private static AdvertScript? ParseAds(string? v) => v switch
+    internal static AdvertScript? ParseAds(string? v) => v switch
     {
         null => null,
         "finish" => AdvertScript.Finish,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Desktop.Headless;
 using CoinPusher.Engine;
 using CoinPusher.Game;
@@ -110,7 +111,12 @@ public static class GameSimulation
             SceneFile = options.SceneFile,
             Seed = seed,
             LogToConsole = false,
+            // A game of the simulation repeats bit for bit from its seed; and one thread per game
+            // is what keeps every core busy with games instead of with the solver's hand-offs.
+            Deterministic = true,
         });
+        // The same local advertising service a headless run has: an empty wallet meets real offers.
+        scene.AddSystem(new LocalAdvertisingService(options.Ads, scene.Log));
         var recorder = new GameRecorder();
         scene.AddSystem(recorder);
         var game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>()
@@ -120,6 +126,7 @@ public static class GameSimulation
         {
             Seconds = options.Minutes * 60,
             Autoplay = true,
+            Strategy = options.Strategy,
             Seed = seed,
         });
         var report = RunReport.Build(scene, result, seed);

@@ -1,29 +1,22 @@
 using System.CommandLine;
 using System.Globalization;
+using CoinPusher.Desktop.Adverts;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Simulation;
-
-/// <summary>How a player is imitated in every simulated game.</summary>
-public enum SimStrategy
-{
-    /// <summary>Only the tap zone.</summary>
-    Taps,
-    /// <summary>Only the cannon.</summary>
-    Cannon,
-    /// <summary>Both, as the window's autoplay does.</summary>
-    Mixed,
-}
 
 /// <summary>The options of <c>simulate</c>, checked.</summary>
 public sealed class SimulateOptions
 {
     public int Games { get; init; } = 200;
     public double Minutes { get; init; } = 20;
-    public SimStrategy Strategy { get; init; } = SimStrategy.Mixed;
+    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
     public int Seed { get; init; } = 1;
     public string Out { get; init; } = "sim";
     public int Workers { get; init; } = Environment.ProcessorCount;
     public string? SceneFile { get; init; }
+    /// <summary>What every rewarded advert does.</summary>
+    public AdvertScript Ads { get; init; } = AdvertScript.Finish;
     /// <summary>Also write one report per game under out/games/.</summary>
     public bool KeepReports { get; init; }
     /// <summary>No live progress line (tests, logs).</summary>
@@ -45,13 +38,14 @@ public static class SimulateCommandLine
     private static readonly Option<string?> OutOpt = new("--out") { Description = "Folder for summary.json, summary.md and the charts (default sim).", HelpName = "DIR" };
     private static readonly Option<string?> WorkersOpt = new("--workers") { Description = "Games played at once (default: one per core).", HelpName = "N" };
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
+    private static readonly Option<string?> AdsOpt = new("--ads") { Description = "What each rewarded advert does: finish (default), skip, fail or none.", HelpName = "finish|skip|fail|none" };
     private static readonly Option<bool> KeepOpt = new("--keep-reports") { Description = "Also write each game's report to out/games/." };
     private static readonly Option<bool> QuietOpt = new("--quiet") { Description = "No live progress line." };
 
     public static Command Build()
     {
         var cmd = new RootCommand("simulate: plays many headless games in parallel and reports what the machine pays back.");
-        foreach (var o in new Option[] { GamesOpt, MinutesOpt, StrategyOpt, SeedOpt, OutOpt, WorkersOpt, SceneOpt, KeepOpt, QuietOpt })
+        foreach (var o in new Option[] { GamesOpt, MinutesOpt, StrategyOpt, SeedOpt, OutOpt, WorkersOpt, SceneOpt, AdsOpt, KeepOpt, QuietOpt })
             cmd.Options.Add(o);
         return cmd;
     }
@@ -83,11 +77,11 @@ public static class SimulateCommandLine
             var workers = Int(result.GetValue(WorkersOpt), "--workers") ?? Environment.ProcessorCount;
             if (workers < 1 || workers > 1024) throw new FormatException($"--workers must be between 1 and 1024, not {workers}");
             var strategyText = result.GetValue(StrategyOpt) ?? "mixed";
-            SimStrategy strategy = strategyText switch
+            AutoplayStrategy strategy = strategyText switch
             {
-                "taps" => SimStrategy.Taps,
-                "cannon" => SimStrategy.Cannon,
-                "mixed" => SimStrategy.Mixed,
+                "taps" => AutoplayStrategy.Taps,
+                "cannon" => AutoplayStrategy.Cannon,
+                "mixed" => AutoplayStrategy.Mixed,
                 _ => throw new FormatException($"--strategy must be taps, cannon or mixed, not '{strategyText}'"),
             };
             var outDir = result.GetValue(OutOpt) ?? "sim";
@@ -105,6 +99,7 @@ public static class SimulateCommandLine
                 Out = outDir,
                 Workers = workers,
                 SceneFile = scene,
+                Ads = Cli.CommandLine.ParseAds(result.GetValue(AdsOpt)) ?? AdvertScript.Finish,
                 KeepReports = result.GetValue(KeepOpt),
                 Quiet = result.GetValue(QuietOpt),
             };

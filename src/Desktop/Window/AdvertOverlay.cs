@@ -28,21 +28,59 @@ internal sealed class AdvertOverlay
     private readonly LocalAdvertisingService _service;
     private readonly FontSet _fonts;
     private readonly GameLog _log;
+    private readonly IAudioOutput? _audio;
+    private readonly AudioPlayer _voice = new() { volume = 0.7f };
     private AdvertShowing? _logged;
+    private int _lastSecond;
+    private double _heardAt = double.NegativeInfinity;
     private ScreenRect _skipRect;
     private bool _skipHover;
     private double _skipPressedAt = double.NegativeInfinity;
 
-    private AdvertOverlay(LocalAdvertisingService service, FontSet fonts, GameLog log)
+    private AdvertOverlay(LocalAdvertisingService service, FontSet fonts, GameLog log, IAudioOutput? audio)
     {
         _service = service;
         _fonts = fonts;
         _log = log;
+        _audio = audio;
     }
 
     /// <summary>The overlay of a scene's local service; null when the scene has none.</summary>
-    public static AdvertOverlay? For(Scene scene, FontSet fonts) =>
-        scene.GetSystem<IAdvertisingService>() is LocalAdvertisingService s ? new AdvertOverlay(s, fonts, scene.Log) : null;
+    public static AdvertOverlay? For(Scene scene, FontSet fonts, IAudioOutput? audio) =>
+        scene.GetSystem<IAdvertisingService>() is LocalAdvertisingService s ? new AdvertOverlay(s, fonts, scene.Log, audio) : null;
+
+    private void Play(string clipName)
+    {
+        if (_audio == null) return;
+        var clip = GameSounds.Library.Find(clipName);
+        if (clip != null) _audio.Play(_voice, clip);
+    }
+
+    /// <summary>The clip's sounds: a fanfare when it opens, a clink each second, the result's own sound when it closes.</summary>
+    private void Sound(AdvertShowing? c, float t)
+    {
+        if (c == null)
+        {
+            if (_service.LastResult is AdvertResult r && _service.LastEndedAt != _heardAt)
+            {
+                _heardAt = _service.LastEndedAt;
+                Play(r == AdvertResult.Failed ? GameSounds.Miss : GameSounds.Collect);
+            }
+            return;
+        }
+        if (!ReferenceEquals(_logged, c))
+        {
+            _lastSecond = 0;
+            Play(c.WillFail ? GameSounds.TapEmpty : GameSounds.PowerUp);
+            return;
+        }
+        var second = (int)t;
+        if (second != _lastSecond && !c.WillFail)
+        {
+            _lastSecond = second;
+            Play(GameSounds.CoinClink);
+        }
+    }
 
     public bool IsOpen => _service.Current != null;
 
@@ -59,7 +97,11 @@ internal sealed class AdvertOverlay
         if (_service.Current == null) return false;
         var mouse = Raylib.GetMousePosition();
         _skipHover = _service.CanSkip && _skipRect.Contains(mouse);
-        if (((_skipHover && Raylib.IsMouseButtonPressed(MouseButton.Left)) || skipKey) && _service.Skip()) _skipPressedAt = _service.Now;
+        if (((_skipHover && Raylib.IsMouseButtonPressed(MouseButton.Left)) || skipKey) && _service.Skip())
+        {
+            _skipPressedAt = _service.Now;
+            Play(GameSounds.Click);
+        }
         if (Raylib.IsWindowMinimized()) _service.Interrupt("the window was minimised");
         var input = scene.Input;
         input.SetPointer(new Vector2(-1f, -1f), false);
@@ -72,6 +114,7 @@ internal sealed class AdvertOverlay
     {
         var now = _service.Now;
         var c = _service.Current;
+        Sound(c, c == null ? 0f : (float)(now - c.StartedAt));
         if (c == null)
         {
             // A failed advert says so for a moment after it closes; a paid one has the game's pop-up.

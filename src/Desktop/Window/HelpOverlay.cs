@@ -64,7 +64,7 @@ internal sealed class HelpOverlay
         var ph = MathF.Min(MathF.Max(460f, 420f + extra), 700f);
         // Controls on the left, the special coins' legend on the right.
         var panel = new Rectangle(screen.X * 0.5f - 580f * s, screen.Y * 0.5f - ph * 0.5f * s, 1160f * s, ph * s);
-        Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 225));
+        Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 242));
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
         var tp = 40f * s;
         var tw = _fonts.Measure(Title, tp);

@@ -7,7 +7,8 @@ namespace CoinPusher.Desktop.Window;
 /// Fits the game's HUD to the window's shape. The scene lays the panels out for a wide window:
 /// wallet at the top left, the level bar in the middle, money at the top right. Where the window
 /// is too narrow for the three side by side (square and portrait windows), the level bar and
-/// the free-coin box move down under the wallet and money, and the tap hint below them. It runs
+/// the free-coin box move down under the wallet and money, and the tap hint below them; the
+/// fire button moves up over the price buttons. It runs
 /// before each frame's layout; with no change of shape it does nothing.
 /// </summary>
 internal sealed class HudLayout
@@ -37,6 +38,8 @@ internal sealed class HudLayout
         Add(scene, list, "Canvas/XpPanel", new(0.5f, 0), new(0.5f, 0), new(0, 240), null);
         Add(scene, list, "Canvas/RegenPanel", new(0, 0), new(0, 0), new(20, 126), null);
         Add(scene, list, "Canvas/TapHint", new(0.5f, 0), new(0.5f, 0), new(0, 320), null);
+        // The fire button goes up over the price buttons, clear of the aiming stick.
+        Add(scene, list, "Canvas/FireButton", new(1, 1), new(1, 1), new(-20, -160), null);
         _placements = list.ToArray();
     }
 

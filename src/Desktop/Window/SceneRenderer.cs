@@ -58,9 +58,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Coins that look alike, drawn in one instanced call.</summary>
+    /// <summary>Pieces of one mesh that look alike (coins, the parts of composed shapes), drawn in one instanced call.</summary>
     private sealed class CoinBatch
     {
+        public ShapePrimitive Mesh;
         public Vector4 Color, GlyphColor, GlyphRect;
         public float Metallic, Emissive;
         public bool HasGlyph;
@@ -68,8 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
         public int LastCount;
 
-        public bool Matches(in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph) =>
-            Color == color && Metallic == metallic && Emissive == emissive && HasGlyph == hasGlyph &&
+        public bool Matches(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph) =>
+            Mesh == mesh && Color == color && Metallic == metallic && Emissive == emissive && HasGlyph == hasGlyph &&
             (!hasGlyph || (GlyphRect == glyphRect && GlyphColor == glyphColor));
     }
 
@@ -144,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
                 var world = RenderRegistry.DrawMatrix(v.Owner, out var flash);
                 var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
                 if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
-                else DrawParts(v, shape, flash);
+                else DrawParts(v, shape, flash, pass == 0 && flash <= 0f);
             }
             if (pass == 0) FlushCoins();
         }
@@ -154,18 +155,24 @@ internal sealed class SceneRenderer : IDisposable
     private void AddCoin(ShapeVisual v, in Matrix4x4 m)
     {
         var hasGlyph = _atlas.TryGet(v.glyph, out var rect);
+        AddInstance(ShapePrimitive.Coin, v.color, v.glyphColor, rect, v.metallic, v.emissive, hasGlyph, m);
+    }
+
+    private void AddInstance(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 rect, float metallic, float emissive, bool hasGlyph, in Matrix4x4 m)
+    {
         CoinBatch? batch = null;
         for (var i = 0; i < _batchesUsed; i++)
-            if (_batches[i].Matches(v.color, v.glyphColor, rect, v.metallic, v.emissive, hasGlyph)) { batch = _batches[i]; break; }
+            if (_batches[i].Matches(mesh, color, glyphColor, rect, metallic, emissive, hasGlyph)) { batch = _batches[i]; break; }
         if (batch == null)
         {
             if (_batchesUsed == _batches.Count) _batches.Add(new CoinBatch());
             batch = _batches[_batchesUsed++];
-            batch.Color = v.color;
-            batch.GlyphColor = v.glyphColor;
+            batch.Mesh = mesh;
+            batch.Color = color;
+            batch.GlyphColor = glyphColor;
             batch.GlyphRect = rect;
-            batch.Metallic = v.metallic;
-            batch.Emissive = v.emissive;
+            batch.Metallic = metallic;
+            batch.Emissive = emissive;
             batch.HasGlyph = hasGlyph;
             batch.Count = 0;
         }
@@ -180,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0) continue;
             SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
-            Raylib.DrawMeshInstanced(_meshes[(int)ShapePrimitive.Coin], _materialInstanced, b.Transforms, b.Count);
+            Raylib.DrawMeshInstanced(_meshes[(int)b.Mesh], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
             b.LastCount = b.Count;
@@ -188,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash)
+    private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash, bool mayBatch)
     {
         var parts = _shapes.For(v.shape);
         for (var i = 0; i < parts.Length; i++)
@@ -198,11 +205,32 @@ internal sealed class SceneRenderer : IDisposable
             color.W = v.color.W;
             var glyph = p.Glyph && _atlas.TryGet(v.glyph, out var rect) ? rect : default;
             var hasGlyph = p.Glyph && glyph != default;
+            var m = p.Local * shape;
+            // The instanced shader's normals need the axes at right angles (a rotation times a scale).
+            if (mayBatch && Orthogonal(m))
+            {
+                AddInstance(p.Mesh, color, v.glyphColor, glyph, p.Metallic ?? v.metallic, v.emissive, hasGlyph, m);
+                continue;
+            }
             SetSurface(_lit, _locs, color, p.Metallic ?? v.metallic, v.emissive, flash, hasGlyph, v.glyphColor, glyph);
-            Raylib.DrawMesh(_meshes[(int)p.Mesh], _material, Matrix4x4.Transpose(p.Local * shape));
+            Raylib.DrawMesh(_meshes[(int)p.Mesh], _material, Matrix4x4.Transpose(m));
             LastDrawCalls++;
         }
     }
+
+    private static bool Orthogonal(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var lx = x.LengthSquared();
+        var ly = y.LengthSquared();
+        var lz = z.LengthSquared();
+        const float tol = 1e-4f;
+        return Sq(Vector3.Dot(x, y)) <= tol * lx * ly && Sq(Vector3.Dot(y, z)) <= tol * ly * lz && Sq(Vector3.Dot(x, z)) <= tol * lx * lz;
+    }
+
+    private static float Sq(float a) => a * a;
 
     private static void SetSurface(Shader s, Locs l, Vector4 color, float metallic, float emissive, float flash, bool hasGlyph, Vector4 glyphColor, Vector4 glyphRect)
     {
@@ -280,6 +308,8 @@ internal sealed class SceneRenderer : IDisposable
     internal int LastBatchCount => _batchesUsed;
 
     internal (Matrix4x4[] Transforms, int Count) LastBatch(int i) => (_batches[i].Transforms, _batches[i].LastCount);
+
+    internal Mesh LastBatchMesh(int i) => _meshes[(int)_batches[i].Mesh];
 
     /// <summary>Sets the instanced shader's surface to a batch of the last frame.</summary>
     internal void BindBatchSurface(int i)

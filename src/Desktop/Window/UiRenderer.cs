@@ -19,7 +19,7 @@ internal sealed class UiRenderer
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Alpha <= 0.003f) continue;
+            if (it.Alpha <= 0.003f || IsPopUpTemplate(it.Element.Owner)) continue;
             switch (it.Element)
             {
                 case UiImage img: DrawImage(img, it); break;
@@ -29,6 +29,21 @@ internal sealed class UiRenderer
                 case TextLabel t: DrawLabel(t.text, t.fontSize * it.Scale * it.Zoom, t.alignment, t.color, t.shadow, it.Rect, it.Alpha, it.Flash); break;
             }
         }
+    }
+
+    /// <summary>
+    /// A pop-up template stays in the interface (the game copies it by name) but is never meant
+    /// to be seen: only its copies, which have their removal scheduled, are drawn.
+    /// </summary>
+    private static bool IsPopUpTemplate(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is PopupFloat) return p.Scene?.ScheduledRemoval(p) == null;
+        }
+        return false;
     }
 
     private static Rectangle R(in ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -104,6 +104,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
+    private readonly PopupPlacer _popups;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
@@ -117,21 +118,22 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public FontSet Fonts => _fonts;
 
-    private GameWindow(Scene scene, WindowOptions options)
+    private GameWindow(Scene scene, WindowOptions options, Task<FontSet.Rasterised> font)
     {
         _scene = scene;
         _options = options;
-        _fonts = FontSet.Load(scene.Log);
+        _fonts = FontSet.Deferred(scene.Log, font);
         _renderer = new SceneRenderer(_fonts);
         if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _saveNotice = new SaveNoticeLine(_fonts);
-        _advert = AdvertOverlay.For(scene, _fonts);
         _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
+        _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
+        _popups = new PopupPlacer(scene);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
@@ -146,8 +148,16 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Last work before the quit hook: a window size still to be remembered.</summary>
     public void BeforeQuit() => _menu.Flush();
 
+    private static Task<FontSet.Rasterised>? s_fontStarted;
+
+    /// <summary>Starts the window's slow preparations that need no window (the font's glyphs), before the scene loads.</summary>
+    public static void Preload() => s_fontStarted ??= FontSet.Rasterise();
+
     public static GameWindow? Open(Scene scene, WindowOptions options)
     {
+        // The glyphs are rasterised on worker threads while the scene loads, the window opens
+        // and the first frame runs.
+        var font = Interlocked.Exchange(ref s_fontStarted, null) ?? FontSet.Rasterise();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always with multisampling buffers, so the setting can switch it on and off at once.
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
@@ -163,7 +173,7 @@ internal sealed class GameWindow : IDisposable
         }
         // Esc opens the pause menu; closing the window still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new GameWindow(scene, options);
+        return new GameWindow(scene, options, font);
     }
 
     /// <summary>Input, one scene frame, drawing; with a path, the frame is also saved as a PNG. False if that fails.</summary>
@@ -178,13 +188,26 @@ internal sealed class GameWindow : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
+        _popups.Prepare();
         _scene.Frame(dt);
+        _popups.Update(screen);
         _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
+        if (FirstFrameSeconds == null) NoteFirstFrame();
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
         if (_menu.VSyncOn && Raylib.GetFrameTime() < 1f / 250f) Thread.Sleep(1);
         return ok;
+    }
+
+    /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    private void NoteFirstFrame()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        FirstFrameSeconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        _scene.Log.Info($"first frame drawn {FirstFrameSeconds:0.00} s after start");
     }
 
     private string? TakeF12()
@@ -266,6 +289,7 @@ internal sealed class GameWindow : IDisposable
 
     private bool Draw(Vector2 screen, string? screenshotPath)
     {
+        _fonts.Ready();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Prepare();
         Raylib.BeginDrawing();

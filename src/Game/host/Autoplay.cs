@@ -11,6 +11,9 @@ namespace CoinPusher.Game;
 /// </summary>
 public sealed partial class Autoplay : ISceneSystem
 {
+    /// <summary>What the stand-in player plays: the tap zone, the cannon, or both.</summary>
+    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
+
     private readonly GameRandom _random;
     private double _nextPressAt;
     private int _burstLeft;
@@ -41,7 +44,8 @@ public sealed partial class Autoplay : ISceneSystem
         if (scene.Time.HostPaused) return;
         if (AnswerAdvertOffer(scene)) return;
         // The cannon first: a frame in which its hand is on the pointer has no tap.
-        if (_cannon.Frame(scene)) return;
+        if (Strategy != AutoplayStrategy.Taps && _cannon.Frame(scene)) return;
+        if (Strategy == AutoplayStrategy.Cannon) return;
         if (scene.Time.UnscaledNow < _nextPressAt) return;
         ScheduleNext(scene.Time.UnscaledNow);
         var zone = FindZone(scene);
@@ -92,4 +96,15 @@ public sealed partial class Autoplay : ISceneSystem
         }
         return null;
     }
+}
+
+/// <summary>What <see cref="Autoplay"/> plays.</summary>
+public enum AutoplayStrategy
+{
+    /// <summary>The tap zone and the cannon, as a person would.</summary>
+    Mixed,
+    /// <summary>Only the tap zone.</summary>
+    Taps,
+    /// <summary>Only the cannon.</summary>
+    Cannon,
 }

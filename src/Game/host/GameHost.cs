@@ -16,6 +16,8 @@ public sealed class GameHostOptions
     /// <summary>Keep log lines in memory (tests, reports).</summary>
     public bool CaptureLog { get; init; }
     public IClock? Clock { get; init; }
+    /// <summary>Physics that repeats bit for bit (one thread, fixed orders): replays, simulations.</summary>
+    public bool Deterministic { get; init; }
 }
 
 /// <summary>Builds the running game: services, sounds, the scene file and its components.</summary>
@@ -54,6 +56,7 @@ public static class GameHost
             DataFolder = dataDir,
             Shapes = GameShapes.Library,
         });
+        scene.Physics.Deterministic = options.Deterministic;
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
         // The report's counters hear the balances from the first change on.

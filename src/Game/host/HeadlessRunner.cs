@@ -7,6 +7,7 @@ public sealed class HeadlessOptions
 {
     public double Seconds { get; init; } = 60;
     public bool Autoplay { get; init; }
+    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
     public int Seed { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
     /// <summary>Quit early, as closing the window does (a signal).</summary>
@@ -32,7 +33,7 @@ public static class HeadlessRunner
         Autoplay? autoplay = null;
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(options.Seed);
+            autoplay = new Autoplay(options.Seed) { Strategy = options.Strategy };
             scene.AddSystemFirst(autoplay);
         }
         var sw = Stopwatch.StartNew();

@@ -1,4 +1,5 @@
 using CoinPusher.Desktop.Simulation;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Simulation;
 
@@ -13,6 +14,7 @@ public class SimulateOptionsTests
     [InlineData(new[] { "--minutes", "1e9" }, "--minutes must be more than 0 and at most")]
     [InlineData(new[] { "--strategy", "wins" }, "--strategy must be taps, cannon or mixed")]
     [InlineData(new[] { "--workers", "0" }, "--workers must be between 1")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads must be finish, skip, fail or none")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     public void Bad_values_are_refused_with_one_line_naming_the_option(string[] args, string expected)
     {
@@ -40,9 +42,9 @@ public class SimulateOptionsTests
         var o = SimulateCommandLine.Parse(["--games", "12", "--minutes", "2.5", "--strategy", "cannon", "--seed", "40", "--out", "x", "--workers", "3"], out var error, out _);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal((12, 2.5, SimStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
+        Assert.Equal((12, 2.5, AutoplayStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
         var d = SimulateCommandLine.Parse([], out _, out _)!;
-        Assert.Equal((200, 20.0, SimStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
+        Assert.Equal((200, 20.0, AutoplayStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
     }
 
     [Fact]

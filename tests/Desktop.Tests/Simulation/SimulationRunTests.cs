@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CoinPusher.Desktop.Simulation;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Simulation;
 
@@ -11,7 +12,7 @@ public class SimulationRunTests
         var outDir = Path.Combine(Path.GetTempPath(), "coin-pusher-simtest-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = new SimulateOptions { Games = 3, Minutes = 0.4, Strategy = SimStrategy.Taps, Seed = 5, Out = outDir, Workers = 3, Quiet = true, KeepReports = true };
+            var options = new SimulateOptions { Games = 3, Minutes = 0.4, Strategy = AutoplayStrategy.Taps, Seed = 5, Out = outDir, Workers = 3, Quiet = true, KeepReports = true };
             var console = new StringWriter();
             Assert.Equal(Program.ExitOk, Simulator.Run(options, console));
             foreach (var f in new[] { "summary.json", "summary.md", "wallet.png", "rtp-by-source.png", "catch-rate.png" })

@@ -10,7 +10,8 @@ public class HudLayoutTests
 {
     // The HUD's boxes that must never cover one another.
     private static readonly string[] Panels =
-        ["Canvas/WalletPanel", "Canvas/MoneyPanel", "Canvas/XpPanel", "Canvas/RegenPanel", "Canvas/EnergyPanel", "Canvas/TapHint"];
+        ["Canvas/WalletPanel", "Canvas/MoneyPanel", "Canvas/XpPanel", "Canvas/RegenPanel", "Canvas/EnergyPanel", "Canvas/TapHint",
+         "Canvas/PowerPanel", "Canvas/FireButton", "Canvas/MoveBGImage"];
 
     private static Scene RealScene(out string data)
     {

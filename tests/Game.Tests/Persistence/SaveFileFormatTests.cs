@@ -55,6 +55,28 @@ public class SaveFileFormatTests
         Assert.Equal(Expected(-3, 7, 0.25f, tags, pos, ["PrizeA"], ["1.00,2.00,3.00"]), bytes);
     }
 
+    /// <summary>The board of the frozen file (Fixtures/board-save.layout.txt spells its bytes out).</summary>
+    private static readonly SaveFileContents FrozenBoard = new(57, 1200, 3.5f,
+        ["CoinStandard", "CoinStandard", "CoinWall"], ["1.50,-0.25,12.00", "0.00,0.12,3.00", "-2.25,0.06,4.50"],
+        ["PrizeIngot"], ["0.50,0.40,6.00"]);
+
+    private static byte[] FrozenBytes => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Persistence", "Fixtures", "board-save.dat"));
+
+    [Fact]
+    public void The_writer_reproduces_the_frozen_save_file_byte_for_byte_and_the_reader_reads_it_back()
+    {
+        var frozen = FrozenBytes;
+        Assert.Equal(415, frozen.Length);
+        Assert.Equal(frozen, SaveFileFormat.Write(FrozenBoard));
+
+        var back = SaveFileFormat.Read(frozen);
+        Assert.Equal((FrozenBoard.Coin, FrozenBoard.Xp, FrozenBoard.Rmb), (back.Coin, back.Xp, back.Rmb));
+        Assert.Equal(FrozenBoard.CoinTags, back.CoinTags);
+        Assert.Equal(FrozenBoard.CoinPositions, back.CoinPositions);
+        Assert.Equal(FrozenBoard.PrizeTags, back.PrizeTags);
+        Assert.Equal(FrozenBoard.PrizePositions, back.PrizePositions);
+    }
+
     [Fact]
     public void Round_trip_keeps_every_value()
     {
