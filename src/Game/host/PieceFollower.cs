@@ -78,7 +78,7 @@ public sealed class PieceFollower
 
     /// <summary>
     /// Between two looks, a piece that crossed the plane of a rail (z = ±5.25, from x = -1 back, 2.5
-    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -7.35, 6 high) lower
+    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -8.1, 6 high) lower
     /// than its top by more than a coin's radius went through it; over the glass, it was flung out.
     /// </summary>
     private void Crossings(SceneObject piece, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
@@ -90,7 +90,7 @@ public sealed class PieceFollower
             what = "throughRail";
         else if (a.X < 8.25f && b.X >= 8.25f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
             what = "throughBackWall";
-        else if (a.X > -7.35f && b.X <= -7.35f && MathF.Abs(b.Z) < 6.3f)
+        else if (a.X > -8.1f && b.X <= -8.1f && MathF.Abs(b.Z) < 7f)
             what = high < 5.5f ? "throughGlass" : "overTheGlass";
         if (what == null || !_through.Add(piece)) return;
         if (what == "overTheGlass") _overGlass.Add(piece);
