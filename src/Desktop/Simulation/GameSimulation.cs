@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Desktop.Headless;
 using CoinPusher.Engine;
 using CoinPusher.Game;
@@ -114,6 +115,8 @@ public static class GameSimulation
             // is what keeps every core busy with games instead of with the solver's hand-offs.
             Deterministic = true,
         });
+        // The same local advertising service a headless run has: an empty wallet meets real offers.
+        scene.AddSystem(new LocalAdvertisingService(options.Ads, scene.Log));
         var recorder = new GameRecorder();
         scene.AddSystem(recorder);
         var game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>()

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using CoinPusher.Desktop.Adverts;
 using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Simulation;
@@ -14,6 +15,8 @@ public sealed class SimulateOptions
     public string Out { get; init; } = "sim";
     public int Workers { get; init; } = Environment.ProcessorCount;
     public string? SceneFile { get; init; }
+    /// <summary>What every rewarded advert does.</summary>
+    public AdvertScript Ads { get; init; } = AdvertScript.Finish;
     /// <summary>Also write one report per game under out/games/.</summary>
     public bool KeepReports { get; init; }
     /// <summary>No live progress line (tests, logs).</summary>
@@ -35,13 +38,14 @@ public static class SimulateCommandLine
     private static readonly Option<string?> OutOpt = new("--out") { Description = "Folder for summary.json, summary.md and the charts (default sim).", HelpName = "DIR" };
     private static readonly Option<string?> WorkersOpt = new("--workers") { Description = "Games played at once (default: one per core).", HelpName = "N" };
     private static readonly Option<string?> SceneOpt = new("--scene") { Description = "Scene file to load instead of the game's own.", HelpName = "FILE" };
+    private static readonly Option<string?> AdsOpt = new("--ads") { Description = "What each rewarded advert does: finish (default), skip, fail or none.", HelpName = "finish|skip|fail|none" };
     private static readonly Option<bool> KeepOpt = new("--keep-reports") { Description = "Also write each game's report to out/games/." };
     private static readonly Option<bool> QuietOpt = new("--quiet") { Description = "No live progress line." };
 
     public static Command Build()
     {
         var cmd = new RootCommand("simulate: plays many headless games in parallel and reports what the machine pays back.");
-        foreach (var o in new Option[] { GamesOpt, MinutesOpt, StrategyOpt, SeedOpt, OutOpt, WorkersOpt, SceneOpt, KeepOpt, QuietOpt })
+        foreach (var o in new Option[] { GamesOpt, MinutesOpt, StrategyOpt, SeedOpt, OutOpt, WorkersOpt, SceneOpt, AdsOpt, KeepOpt, QuietOpt })
             cmd.Options.Add(o);
         return cmd;
     }
@@ -95,6 +99,7 @@ public static class SimulateCommandLine
                 Out = outDir,
                 Workers = workers,
                 SceneFile = scene,
+                Ads = Cli.CommandLine.ParseAds(result.GetValue(AdsOpt)) ?? AdvertScript.Finish,
                 KeepReports = result.GetValue(KeepOpt),
                 Quiet = result.GetValue(QuietOpt),
             };
