@@ -1,9 +1,4 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
-using CoinPusher.Desktop.Adverts;
-using CoinPusher.Desktop.Headless;
-using CoinPusher.Engine;
-using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Simulation;
 
