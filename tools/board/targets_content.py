@@ -64,7 +64,7 @@ def _koi():
     return _obj("Leap", rotation=[-25, 0, 0], children=[
         _part("Body", "Fish", [1.3, 1.5, 2.8], "#ffb000", metallic=0.95, emissive=0.08),
         _part("Belly", "Sphere", [0.9, 0.6, 1.5], "#fff0b0", position=(0, -0.3, 0.2), metallic=0.4),
-        _part("Tail", "Burst", [1.0, 0.2, 1.0], "#ff6a1a", position=(0, 0.1, -1.45), rotation=[0, 0, 90], emissive=0.3),
+        _part("Tail", "Fish", [0.5, 0.9, 0.7], "#ff6a1a", position=(0, 0.15, -1.35), rotation=[20, 180, 0], metallic=0.6, emissive=0.1),
         _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0.3, -0.9, 0.9), rotation=[70, 0, 20], metallic=1.0),
         _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, -1.0, -0.5), rotation=[60, 0, -15], metallic=1.0),
     ])
@@ -97,7 +97,7 @@ def _qilin():
         _part("Ring", "JadeDisc", [2.8, 0.12, 2.8], "#ffdf6b", position=(0, -1.05, 0), metallic=1.0, emissive=0.35),
         _part("Body", "Qilin", [2.0, 2.2, 2.8], "#e8a818", metallic=1.0, emissive=0.05),
         _part("Mane", "Sphere", [0.75, 0.85, 0.6], "#d42020", position=(0, 0.5, 0.6), metallic=0.2),
-        _part("Flames", "Burst", [2.4, 0.4, 2.4], "#ff6a2a", position=(0, -1.0, 0), emissive=0.6),
+        _part("Cloud", "Sphere", [2.2, 0.35, 1.6], "#ff7a3a", position=(0, -1.0, 0), emissive=0.5),
     ])
 
 
@@ -105,7 +105,7 @@ def _dragon():
     # The golden dragon, the rarest and largest: long, in profile, chasing a flaming pearl.
     return _obj("Chase", rotation=[0, 0, 0], children=[
         _part("Body", "Dragon", [2.4, 2.2, 5.2], "#e0a000", metallic=1.0, emissive=0.04),
-        _part("Mane", "Burst", [1.2, 0.25, 1.2], "#d42020", position=(0, 0.55, 1.2), rotation=[0, 0, 90], emissive=0.2),
+        _part("Mane", "Sphere", [0.5, 0.7, 0.9], "#d42020", position=(0, 0.55, 1.3), emissive=0.1),
         _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#ffe680", position=(0, 0.2, 3.3), metallic=0.3, emissive=0.7),
         _part("PearlFire", "Burst", [1.7, 1.7, 1.7], "#ff5a1f", position=(0, 0.2, 3.3), emissive=0.5),
     ])
@@ -113,24 +113,24 @@ def _dragon():
 
 # tag, template name, the beast's parts, collider size, its sounds, and how much larger the rarer ones are
 # tag, the beast's look, collider size, scale (the rarer the larger), place above the summoning
-# point (each a little apart in depth, so that two beasts out together pass by each other)
+# point (each a little apart in depth, so that two beasts out together pass by each other), catch sound
 BEASTS = [
-    ("jy", _koi, [1.4, 2.0, 3.0], 1.0, [-0.6, 6.0, 0]),
-    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, [0.3, 6.5, 0]),
-    ("jg", _turtle, [2.3, 1.5, 2.3], 1.1, [-0.3, 7.0, 0]),
-    ("jql", _qilin, [2.6, 2.4, 2.6], 1.2, [0.6, 7.5, 0]),
-    ("jl", _dragon, [2.4, 2.2, 6.0], 1.3, [0.0, 8.0, 0]),
+    ("jy", _koi, [1.4, 2.0, 3.0], 1.0, [-0.6, 6.0, 0], "koi_catch"),
+    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, [0.3, 6.5, 0], "toad_catch"),
+    ("jg", _turtle, [2.3, 1.5, 2.3], 1.1, [-0.3, 7.0, 0], "turtle_catch"),
+    ("jql", _qilin, [2.6, 2.4, 2.6], 1.2, [0.6, 7.5, 0], "qilin_catch"),
+    ("jl", _dragon, [2.4, 2.2, 6.0], 1.3, [0.0, 8.0, 0], "dragon_catch"),
 ]
 
 
 def beast_templates(obj=None):
     """The templates that GameManagerScript's jy, jcc, jg, jql and jl copy under "CreatJxsPoint"."""
     t = []
-    for tag, look, collider, scale, at in BEASTS:
+    for tag, look, collider, scale, at, catch in BEASTS:
         name = "Beast_" + tag
         comps = _flying_body(collider) + [
             {"type": "Animator", "hitDuration": 0.35, "shakeDistance": 0.2, "deadDuration": 1.0, "spinTurns": 2, "sinkDepth": 0.5, "deadScale": 0.3},
-            {"type": "JiXiangShou", "hitaudio": "hit", "deadaudio": "catch"},
+            {"type": "JiXiangShou", "hitaudio": "beast_hit", "deadaudio": catch},
         ]
         t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=at, scale=scale, components=comps, children=[look()]))
     return t
@@ -145,7 +145,7 @@ def _yz_template(tag, name, shape, size, color, extra_parts, collider):
         {"type": "Animator", "hitDuration": 0.3, "shakeDistance": 0.15},
     ], children=extra_parts)
     return _obj(name, tag=tag, layer=TARGET_LAYER, position=[4, 3, 1],
-                components=_flying_body(collider) + [{"type": "YZ", "hitaudio": "hit", "deadaudio": "catch", "speed": 10, "rotatespeed": 6}],
+                components=_flying_body(collider) + [{"type": "YZ", "hitaudio": "swim_hit", "deadaudio": "swim_catch", "speed": 10, "rotatespeed": 6}],
                 children=[body])
 
 
@@ -179,11 +179,11 @@ def cs_templates():
         # A big medallion facing the camera with a ring of rays behind it; no turning, so it stays readable.
         look = _obj("Medallion", rotation=[0, 0, 47], components=[
             _look("Coin", [1.9, 0.22, 1.9], face, metallic=0.9, emissive=0.15, glyph=glyph, glyph_color=rim)])
-        rays = _obj("Rays", rotation=[0, 0, 47], components=[
-            _look("Burst", [2.7, 0.2, 2.7], face, emissive=0.5)])
+        rays = _obj("Halo", rotation=[0, 0, 47], components=[
+            _look("JadeDisc", [2.6, 0.12, 2.6], face, metallic=0.6, emissive=0.5)])
         comps = _flying_body([0.6, 1.9, 1.9]) + [
             {"type": "Animator", "hitDuration": 0.3, "shakeDistance": 0.15},
-            {"type": "wlCS", "hitaudio": "hit", "deadaudio": "catch"},
+            {"type": "wlCS", "hitaudio": "treasure_hit", "deadaudio": "treasure_catch"},
         ]
         # Spawned along the back row at staggered heights and places, so new ones do not sit on each other.
         t.append(_obj(name, tag=tag, layer=TARGET_LAYER, position=[0, 3.5 + 0.7 * i, -6 + 3 * i], components=comps, children=[rays, look]))
@@ -227,7 +227,7 @@ def canvas_children():
             dict({"type": "TextLabel", "text": "", "fontSize": font, "color": color, "alignment": "Center",
                   "size": [banner_width, font + 16]}, **placed),
             {"type": "WLCStext"},
-            {"type": "PopupFloat", "riseSpeed": 20, "fadePart": 0.3, "popScale": 0.4, "popTime": 0.25,
+            {"type": "PopupFloat", "hiddenWhileIdle": True, "riseSpeed": 20, "fadePart": 0.3, "popScale": 0.4, "popTime": 0.25,
              "staggerPixels": font + 30, "staggerWindow": 1.5, "staggerDirection": [0, lanes_go], "staggerBothWays": False},
         ])
     return [

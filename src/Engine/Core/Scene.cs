@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>Something the frame loop drives besides components (UI, tweens, animators, audio).</summary>
-public interface ISceneSystem
-{
-    /// <summary>Where the system runs among the others, at both ends of a frame (see <see cref="SystemOrder"/>).</summary>
-    int Order => SystemOrder.Game;
-
-    /// <summary>After input, before the frame hooks.</summary>
-    void OnFrameBegin(Scene scene) { }
-
-    /// <summary>After the end-of-frame removals.</summary>
-    void OnFrameEnd(Scene scene) { }
-}
-
 /// <summary>
 /// The running scene: every live scene object, the stored templates, and the frame loop that
 /// drives hooks, timed routines, physics and removals. Everything runs on one thread.
@@ -435,6 +422,14 @@ public sealed partial class Scene
     private void RunContactHooks(SceneObject obj, Contact contact)
     {
         var comps = obj.Components;
+        // An object made in this frame can be touched before its first frame: its start hooks run
+        // first, so that no contact hook meets a component that has not set itself up.
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].Started || !MethodCache.Overrides(comps[i].GetType(), nameof(Component.OnContact))) continue;
+            for (var k = 0; k < comps.Count; k++) StartEarly(comps[k]);
+            break;
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -499,17 +494,29 @@ public sealed partial class Scene
         _pendingStart.Clear();
         foreach (var c in _startBatch)
         {
-            if (c.Destroyed) continue;
+            if (c.Destroyed || c.Started) continue;
             if (!c.Owner.ActiveInHierarchy) { _pendingStart.Add(c); continue; }
-            c.Started = true;
-            if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
-            {
-                try { c.OnStart(); }
-                catch (Exception e) { Log.HookFailed(c, "start hook", e); }
-            }
-            if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
+            Start(c);
         }
         _startBatch.Clear();
+    }
+
+    private void Start(Component c)
+    {
+        c.Started = true;
+        if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
+        {
+            try { c.OnStart(); }
+            catch (Exception e) { Log.HookFailed(c, "start hook", e); }
+        }
+        if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
+    }
+
+    /// <summary>A start hook due at the next frame, run now (it stays out of that frame's batch).</summary>
+    private void StartEarly(Component c)
+    {
+        if (c.Started || c.Destroyed || !c.Created || !c.Owner.ActiveInHierarchy) return;
+        Start(c);
     }
 
     private void ProcessRemovals()
@@ -569,17 +576,4 @@ public sealed partial class Scene
             }
         }
     }
-}
-
-/// <summary>The services a scene is made with; anything left null gets a default.</summary>
-public sealed class SceneServices
-{
-    public GameLog? Log { get; init; }
-    public IGameRandom? Random { get; init; }
-    public StoredSettings? Settings { get; init; }
-    public IClock? Clock { get; init; }
-    /// <summary>The data folder; a temporary one when not given (tests).</summary>
-    public string? DataFolder { get; init; }
-    /// <summary>The game's shapes; the primitives only when not given.</summary>
-    public ShapeLibrary? Shapes { get; init; }
 }

@@ -24,6 +24,8 @@ public sealed class PopupFloat : Component
     public float staggerWindow = 0.9f;
     /// <summary>The way lanes are laid out from the template's place (reference pixels per stagger width; +y is down).</summary>
     public Vector2 staggerDirection = new(1f, 0f);
+    /// <summary>Drawn only while a removal is due: the template a banner pop-up is copied from stays out of sight.</summary>
+    public bool hiddenWhileIdle;
     /// <summary>Lanes alternate to both sides (0, +1, −1, +2, …); off, they go one way only (0, 1, 2, …), for wide texts in a column.</summary>
     public bool staggerBothWays = true;
 
@@ -47,7 +49,7 @@ public sealed class PopupFloat : Component
     {
         get
         {
-            if (!Track(out var now)) return 1f;
+            if (!Track(out var now)) return hiddenWhileIdle ? 0f : 1f;
             var life = _due - _seenAt;
             if (life <= 0) return 1f;
             var fade = life * Math.Clamp(fadePart, 0f, 1f);

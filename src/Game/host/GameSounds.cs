@@ -3,9 +3,6 @@ using static CoinPusher.Engine.Synth;
 
 namespace CoinPusher.Game;
 
-/// <summary>One sound of the game: its name (what the scene file refers to), length and how it is made.</summary>
-public sealed record SoundRecipe(string Name, float Seconds, Action<float[], SynthNoise> Voices);
-
 /// <summary>
 /// The game's sounds, synthesised in code (16-bit mono, 44.1 kHz) once per run. A new sound is a
 /// name constant and one row of <see cref="Clips"/>; the scene file then names it in an audio field.
@@ -29,6 +26,16 @@ public static class GameSounds
     public const string PowerUp = "power_up";
     public const string Shower = "coin_shower";
     public const string Miss = "miss";
+    public const string BeastHit = "beast_hit";
+    public const string KoiCatch = "koi_catch";
+    public const string ToadCatch = "toad_catch";
+    public const string TurtleCatch = "turtle_catch";
+    public const string QilinCatch = "qilin_catch";
+    public const string DragonCatch = "dragon_catch";
+    public const string SwimHit = "swim_hit";
+    public const string SwimCatch = "swim_catch";
+    public const string TreasureHit = "treasure_hit";
+    public const string TreasureCatch = "treasure_catch";
 
     /// <summary>Every clip, in a fixed order.</summary>
     public static readonly SoundRecipe[] Clips =
@@ -91,7 +98,71 @@ public static class GameSounds
             for (var i = 0; i < 10; i++) Bell(b, 0.1f * i + 0.013f * (i % 3), 2900 + 260 * (i % 4), 0.22f, 30f);
         }),
         new(Miss, 0.3f, (b, n) => Glide(b, 0, 0.28f, 660, 520, 0.2f)),
+        // The beasts: a temple-block knock on a hit; a catch fanfare that is longer and richer the rarer the beast.
+        new(BeastHit, 0.3f, (b, n) =>
+        {
+            Gong(b, 0, 392, 0.42f, 12f);
+            Knock(b, 0, 900, 0.3f, 45f);
+        }),
+        new(KoiCatch, 1.6f, (b, n) =>
+        {
+            Gong(b, 0, 262, 0.4f, 2.6f);
+            Arpeggio(b, Pentatonic(0, 4), 0.11f, 0.26f, 4.5f, start: 0.12f);
+        }),
+        new(ToadCatch, 1.8f, (b, n) =>
+        {
+            Gong(b, 0, 233, 0.42f, 2.4f);
+            Arpeggio(b, Pentatonic(0, 5), 0.11f, 0.26f, 4f, start: 0.12f);
+            Bell(b, 0.75f, 2093f, 0.14f, 5f);
+        }),
+        new(TurtleCatch, 2.0f, (b, n) =>
+        {
+            Gong(b, 0, 196, 0.45f, 2.1f);
+            Arpeggio(b, Pentatonic(0, 6), 0.1f, 0.26f, 3.8f, start: 0.14f);
+            Bell(b, 0.8f, 1568f, 0.16f, 3.5f); Bell(b, 0.8f, 2093f, 0.12f, 3.5f);
+        }),
+        new(QilinCatch, 2.3f, (b, n) =>
+        {
+            Gong(b, 0, 175, 0.48f, 1.8f);
+            Arpeggio(b, Pentatonic(0, 7), 0.1f, 0.26f, 3.4f, start: 0.14f);
+            Bell(b, 0.95f, 1046.5f, 0.18f, 2.8f); Bell(b, 0.95f, 1318.5f, 0.16f, 2.8f); Bell(b, 0.95f, 1568f, 0.14f, 2.8f);
+        }),
+        new(DragonCatch, 2.8f, (b, n) =>
+        {
+            Gong(b, 0, 131, 0.5f, 1.4f);
+            Gong(b, 0.45f, 175, 0.35f, 1.8f);
+            Arpeggio(b, Pentatonic(0, 9), 0.09f, 0.25f, 3f, start: 0.12f);
+            for (var i = 0; i < 8; i++) Bell(b, 1.0f + 0.09f * i, 2093f + 262f * (i % 4), 0.1f, 6f);
+            Bell(b, 1.3f, 1046.5f, 0.2f, 2f); Bell(b, 1.3f, 1568f, 0.16f, 2f);
+        }),
+        // The swimming targets: a splashy blip and a bright run; the treasures a clink and a shower of coins.
+        new(SwimHit, 0.25f, (b, n) =>
+        {
+            Glide(b, 0, 0.12f, 520, 880, 0.25f);
+            Bell(b, 0.05f, 1760f, 0.15f, 30f);
+        }),
+        new(SwimCatch, 1.3f, (b, n) =>
+        {
+            Arpeggio(b, Pentatonic(2, 6), 0.08f, 0.26f, 6f);
+            Bell(b, 0.5f, 1568f, 0.18f, 4f);
+        }),
+        new(TreasureHit, 0.2f, (b, n) =>
+        {
+            Bell(b, 0, 2637f, 0.3f, 35f); Bell(b, 0, 3520f, 0.18f, 45f);
+        }),
+        new(TreasureCatch, 1.1f, (b, n) =>
+        {
+            Arpeggio(b, Pentatonic(3, 4), 0.07f, 0.24f, 7f);
+            for (var i = 0; i < 6; i++) Bell(b, 0.3f + 0.08f * i, 3000 + 240 * (i % 3), 0.16f, 28f);
+        }),
     ];
+
+    /// <summary>Notes of the C major pentatonic scale from C5 upwards: count of them from the first'th.</summary>
+    private static float[] Pentatonic(int first, int count)
+    {
+        float[] scale = [523.25f, 587.33f, 659.25f, 783.99f, 880f, 1046.5f, 1174.66f, 1318.51f, 1567.98f, 1760f, 2093f];
+        return scale[first..(first + count)];
+    }
 
     private static readonly Lazy<AudioClipLibrary> s_library = new(CreateLibrary);
 

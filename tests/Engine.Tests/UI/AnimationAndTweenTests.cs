@@ -182,8 +182,11 @@ public class AnimationAndTweenTests
         for (var i = 0; i < 30; i++) f.Frame(1f / 60f);   // 1.5 s: half faded
         Assert.Equal(0.5f, pop.Alpha, 2);
         Assert.Equal(0.5f, f.Ui.Items.First(it => it.Element.Owner == copy).Alpha, 2);
-        // The live template (no removal due) neither rises nor fades.
+        // The live template (no removal due) neither rises nor fades, unless it is to stay out of sight.
         Assert.Equal(1f, template.GetComponent<PopupFloat>()!.Alpha);
+        template.GetComponent<PopupFloat>()!.hiddenWhileIdle = true;
+        Assert.Equal(0f, template.GetComponent<PopupFloat>()!.Alpha);
+        template.GetComponent<PopupFloat>()!.hiddenWhileIdle = false;
         Assert.Equal(Vector2.Zero, template.GetComponent<PopupFloat>()!.Offset);
         for (var i = 0; i < 31; i++) f.Frame(1f / 60f);
         Assert.True(copy.IsRemoved);
