@@ -139,9 +139,9 @@ def templates():
         {"type": "ShapeVisual", "shape": "Burst", "size": [1.6, 1.6, 1.6], "color": "#8a8a9a", "emissive": 0.4},
         {"type": "DestroyMeInXXSeconds", "waitingTime": 0.8},
     ]))
-    # Rides on a prize while it lives: a soft golden halo.
+    # Rides on a prize while it lives: a soft golden halo (a see-through glow, not rays).
     t.append(obj("PrizeGlow", components=[
-        {"type": "ShapeVisual", "shape": "Burst", "size": [1.8, 1.8, 1.8], "color": "#fff1a8", "emissive": 0.6},
+        {"type": "ShapeVisual", "shape": "Sphere", "size": [2.0, 1.6, 2.0], "color": "#ffe08a30", "emissive": 0.9},
     ]))
     t += cannon_content.lucky_coin_templates(obj) + cannon_content.drop_item_templates(prize_template, coin_template)
     t += targets_content.beast_templates(obj) + targets_content.swimming_templates()
@@ -344,7 +344,7 @@ def game_controller():
         {"type": "PrizesManagerScript", "prizeS": prizes},
         {"type": "SaveManagerScript"},
         {"type": "RegenManagerScript"},
-        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins()},
+        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins(), "tiltDegrees": 7},
     ])
 
 
