@@ -19,11 +19,13 @@ public static class CannonBench
         var coins = 400;
         var minutes = 10.0;
         var idleLong = false; // the long run with the cannon idle: what the board alone does to memory
+        var probe = false;    // print the sizes of the scene's and its systems' collections at both ends
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--coins") coins = int.Parse(args[++i]);
             else if (args[i] == "--minutes") minutes = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--idle-long") idleLong = true;
+            else if (args[i] == "--probe") probe = true;
             else { Console.Error.WriteLine("usage: cannon [--coins N] [--minutes M] [--idle-long]"); return 2; }
         }
         var dir = Directory.CreateTempSubdirectory("cp-bench-cannon-").FullName;
@@ -61,6 +63,7 @@ public static class CannonBench
                 {
                     var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
                     if (i == 0) heap0 = heap;
+                    if (probe && (i == 0 || i == frames)) Probe(scene);
                     var drops = scene.AllObjects().Count(o => o.GetComponent<DroppedByGod>() != null);
                     var others = board.NotPieces(i == frames ? byName : null);
                     if (i == 0) objects0 = others;
@@ -84,6 +87,25 @@ public static class CannonBench
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The element counts of every collection field of the scene, its physics world and its systems.</summary>
+    private static void Probe(Scene scene)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Walk(object o, string path, int depth)
+        {
+            if (depth > 3 || !seen.Add(o)) return;
+            foreach (var f in o.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                var v = f.GetValue(o);
+                if (v == null || v is string || f.FieldType.IsValueType) continue;
+                if (v is System.Collections.ICollection c) { if (c.Count > 50) Console.WriteLine($"      {path}.{f.Name}: {c.Count}"); continue; }
+                var ns = v.GetType().Namespace ?? "";
+                if (ns.StartsWith("CoinPusher", StringComparison.Ordinal) || ns.StartsWith("Jitter", StringComparison.Ordinal)) Walk(v, path + "." + f.Name, depth + 1);
+            }
+        }
+        Walk(scene, "scene", 0);
     }
 
     private readonly record struct Figures(double FrameMedian, double FrameP99, double PhysicsMedian, double PhysicsP99, double BytesPerFrame, int Shots);

@@ -48,6 +48,8 @@ public static class PlayBench
         {
             using var sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC") != null ? new AllocationSampler() : null;
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = false });
+            // As the headless program does: every advert offered is watched to its end, so play goes on.
+            scene.AddSystem(new CoinPusher.Desktop.Adverts.LocalAdvertisingService(CoinPusher.Desktop.Adverts.AdvertScript.Finish, scene.Log));
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
             var autoplay = new Autoplay(seed);
@@ -60,6 +62,9 @@ public static class PlayBench
             ZoneCounter.WallsUp = () => walls != null && walls.Position.Y > WallsDownY + 0.5f;
             ZoneCounter.OnSideLossWallsUp = () => sideLossesWallsUp++;
             var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+            var stages = Environment.GetEnvironmentVariable("PLAY_PROFILE") != null ? new double[(int)Jitter2.World.Timings.Last + 1] : null;
+            scene.Physics.LibraryStageSums = stages;
+            long contactSum = 0;
 
             const float dt = 1f / 60f;
             var frames = (int)Math.Round(seconds / dt);
@@ -96,6 +101,7 @@ public static class PlayBench
                     bytes.Add(b1 - b0);
                     awakeSum += scene.Physics.AwakeBodyCount;
                     restingSum += scene.Physics.RestingCount;
+                    contactSum += scene.Physics.JitterWorld.RawData.ActiveContacts.Length;
                 }
                 if (track && f % 6 == 0)
                 {
@@ -154,6 +160,19 @@ public static class PlayBench
             };
             Console.WriteLine(JsonSerializer.Serialize(result));
             sampler?.Report();
+            if (stages != null)
+            {
+                var names = Enum.GetNames<Jitter2.World.Timings>();
+                Console.Error.WriteLine("library ms per measured frame: " + string.Join(", ", names.Select((n, i) => (n, v: stages[i] / Math.Max(1, bytes.Count))).Where(t => t.v > 0.005).Select(t => $"{t.n} {t.v:0.00}")) +
+                                        $"; active contacts per frame {contactSum / (double)Math.Max(1, bytes.Count):0}");
+                var kinds = new Dictionary<string, int>();
+                foreach (var jb in scene.Physics.JitterWorld.RigidBodies)
+                {
+                    var k = $"{jb.MotionType} {(jb.Tag as PhysicsBody)?.Owner.Name} shapes {jb.Shapes.Count} {(jb.Shapes.Count > 0 ? jb.Shapes[0].GetType().Name : "")}";
+                    kinds[k] = kinds.GetValueOrDefault(k) + 1;
+                }
+                foreach (var kv in kinds.OrderByDescending(k => k.Value).Take(30)) Console.Error.WriteLine($"  {kv.Value,4} {kv.Key}");
+            }
             scene.Log.Dispose();
             return 0;
         }

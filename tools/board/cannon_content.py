@@ -96,7 +96,8 @@ def cannon(obj):
     # is turned a further 90 degrees about x.
     # The barrel is drawn along the aim frame's forward, its breech at the pivot.
     barrel = obj("Barrel", rotation=aim_rotation, components=[
-        _shape("CannonBarrel", [1.5, 1.5, 2.4], GOLD, 1.0, 0.05, center=[0, 0, 0.6])])
+        _shape("CannonBarrel", [1.5, 1.5, 2.4], GOLD, 1.0, 0.05, center=[0, 0, 0.6]),
+        {"type": "CannonKick", "flash": "template:MuzzleFlash", "muzzle": "../FPonit"}])
     pivot = obj("CannonPivot", components=[{"type": "MoveHand"}], children=[
         barrel,
         obj("Direction", rotation=aim_rotation),
@@ -122,6 +123,10 @@ def lucky_coin_templates(obj):
             # A soft glow that looks the same however the coin spins: the shot reads in flight.
             obj("Glow", components=[_shape("Sphere", [d * 1.1, d * 1.1, d * 1.1], face[:7] + "66", 0.0, 1.0)]),
         ]))
+    t.append(obj("MuzzleFlash", components=[
+        _shape("Burst", [1.1, 1.1, 1.1], "#ffb43a", 0.0, 1.0),
+        _shape("Sphere", [0.6, 0.6, 0.6], "#fff2b0cc", 0.0, 1.0),
+    ]))
     t.append(obj("CaiShenHitFX", components=[
         _shape("Burst", [1.6, 1.6, 1.6], "#ffe066", 0.0, 1.0),
         {"type": "RetateFX"},

@@ -3,43 +3,6 @@ using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Adverts;
 
-/// <summary>What the local service does with an advert it shows.</summary>
-public enum AdvertScript
-{
-    /// <summary>A person watches: the advert finishes at its end unless they skip it (or the window is minimised).</summary>
-    Player,
-    /// <summary>Every advert is watched to the end.</summary>
-    Finish,
-    /// <summary>Every advert is skipped as soon as the skip button shows.</summary>
-    Skip,
-    /// <summary>Every advert fails to load.</summary>
-    Fail,
-    /// <summary>No advert is ever ready.</summary>
-    None,
-}
-
-/// <summary>An advert on the screen: what the overlay draws.</summary>
-public sealed class AdvertShowing
-{
-    internal AdvertShowing(string placementId, double startedAt, long frame)
-    {
-        PlacementId = placementId;
-        StartedAt = startedAt;
-        Frame = frame;
-    }
-
-    public string PlacementId { get; }
-    /// <summary>The service's real-time clock when it was asked for.</summary>
-    public double StartedAt { get; }
-    internal long Frame { get; }
-    internal bool StartReported { get; set; }
-    /// <summary>The result once decided, and when; it reaches the listeners at the next frame's start.</summary>
-    public AdvertResult? Result { get; internal set; }
-    public double DecidedAt { get; internal set; }
-    /// <summary>A scripted failure: the clip never loads.</summary>
-    public bool WillFail { get; internal init; }
-}
-
 /// <summary>
 /// The advertising service of this program: no network, our own short clip. An advert is ready
 /// <see cref="FirstReadyDelay"/> seconds after initialising and again <see cref="ReadyAgainDelay"/>

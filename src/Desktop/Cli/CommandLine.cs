@@ -118,7 +118,7 @@ public static class CommandLine
         }
     }
 
-    private static AdvertScript? ParseAds(string? v) => v switch
+    internal static AdvertScript? ParseAds(string? v) => v switch
     {
         null => null,
         "finish" => AdvertScript.Finish,

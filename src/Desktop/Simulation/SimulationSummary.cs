@@ -65,6 +65,14 @@ public static class SimulationSummary
         };
 
         var walletEnd = games.Select(g => (double)g.WalletBySecond.LastOrDefault()).OrderBy(x => x).ToList();
+        // Coins per minute the wallet moves by over the second half of a game: below 0 it drains,
+        // above 0 it grows.
+        var trend = games.Where(g => g.WalletBySecond.Length >= 4).Select(g =>
+        {
+            var w = g.WalletBySecond;
+            var half = w.Length / 2;
+            return (w[^1] - w[half - 1]) / ((w.Length - half) / 60.0);
+        }).OrderBy(x => x).ToList();
 
         var summary = new JsonObject
         {
@@ -88,6 +96,14 @@ public static class SimulationSummary
                 ["p10"] = Round(Stats.Quantile(walletEnd, 0.10)),
                 ["median"] = Round(Stats.Quantile(walletEnd, 0.50)),
                 ["p90"] = Round(Stats.Quantile(walletEnd, 0.90)),
+            },
+            ["walletTrendPerMinute"] = new JsonObject
+            {
+                ["mean"] = Est(Stats.Mean(trend)),
+                ["p10"] = Round(Stats.Quantile(trend, 0.10)),
+                ["median"] = Round(Stats.Quantile(trend, 0.50)),
+                ["p90"] = Round(Stats.Quantile(trend, 0.90)),
+                ["gamesGrowing"] = trend.Count(t => t > 0),
             },
             ["firstDry"] = dryObj,
             ["catchesPer1000Shots"] = CatchesPer1000(games),
@@ -202,6 +218,31 @@ public static class SimulationSummary
         sb.AppendLine(string.Format(inv, "Wallet at the end: median {0}, 10-90 % {1} - {2}. Ran dry (wallet <= 0) in {3} of {4} games; median time until then {5}.",
             s["walletAtEnd"]!["median"], s["walletAtEnd"]!["p10"], s["walletAtEnd"]!["p90"], (int)dry["gamesThatRanDry"]!, (int)s["games"]!,
             dry["medianSeconds"] is JsonNode m ? string.Format(inv, "{0:0} s", (double)m) : "-"));
+        if (s["walletTrendPerMinute"] is JsonObject wt && wt["median"] != null)
+            sb.AppendLine(string.Format(inv, "Over the second half of a game the wallet moves by {0:0.#} coins a minute (median; 10-90 %: {1:0.#} to {2:0.#}); it grew in {3} of {4} games.",
+                (double)wt["median"]!, (double?)wt["p10"] ?? double.NaN, (double?)wt["p90"] ?? double.NaN, (int)wt["gamesGrowing"]!, (int)s["games"]!));
+        if (s["moneyBySource"] is JsonObject mb && mb.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("| money (元) paid, per game | mean (95 %) |");
+            sb.AppendLine("|---|---|");
+            foreach (var kv in mb) sb.AppendLine($"| {kv.Key} | {E(kv.Value)} |");
+        }
+        if (s["shotsByPrice"] is JsonObject sp && sp.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("| shots at price | per game |");
+            sb.AppendLine("|---|---|");
+            foreach (var kv in sp) sb.AppendLine($"| {kv.Key} | {kv.Value!["perGame"]} |");
+        }
+        if (s["catchesPer1000Shots"] is JsonObject cp && cp.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("| catches per 1,000 shots at the bet | by bet |");
+            sb.AppendLine("|---|---|");
+            foreach (var t in cp)
+                sb.AppendLine($"| {t.Key} | {string.Join(", ", ((JsonObject)t.Value!).Select(b => string.Format(inv, "x{0}: {1}", b.Key, b.Value)))} |");
+        }
         if (s["lostByZone"] is JsonObject lz && lz.Count > 0)
         {
             sb.AppendLine();
@@ -216,7 +257,7 @@ public static class SimulationSummary
             sb.AppendLine("|---|---|");
             foreach (var t in cr)
             {
-                var cells = ((JsonObject)t.Value!).Select(b => string.Format(inv, "×{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]));
+                var cells = ((JsonObject)t.Value!).Select(b => string.Format(inv, "x{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]));
                 sb.AppendLine($"| {t.Key} | {string.Join(", ", cells)} |");
             }
         }

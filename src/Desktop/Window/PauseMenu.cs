@@ -5,14 +5,6 @@ using Raylib_cs;
 
 namespace CoinPusher.Desktop.Window;
 
-/// <summary>What the player did to the menu this frame (keys, gamepad, mouse), already read.</summary>
-public struct MenuInput
-{
-    public bool Up, Down, Left, Right, Confirm, Back;
-    public Vector2 Pointer;
-    public bool PointerPressed, PointerHeld, PointerMoved;
-}
-
 /// <summary>
 /// The pause menu over the board: "继续游戏", "设置", "退出游戏", and the settings page. While it is
 /// open the program holds game time still through the engine's host pause; the game's own time

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>Which clock an animator follows.</summary>
-public enum AnimatorTime
-{
-    /// <summary>Real time on user-interface elements (they move while the game is paused), game time elsewhere.</summary>
-    Auto,
-    Game,
-    Real,
-}
-
 /// <summary>
 /// Plays short procedural animations on named triggers: "JumpTrigger" punches the scale,
 /// "HitTrigger" flashes and shakes, "deadTrigger" spins and sinks (and stays down). An unknown
@@ -151,33 +142,5 @@ public sealed class Animator : Component
     internal override void OnEnterScene(Scene scene)
     {
         if (IsPlaying) EngineSystems.Ensure(scene).Animation.Wake(this);
-    }
-}
-
-/// <summary>Advances the animators that are playing, once per frame after the frame hooks.</summary>
-public sealed class AnimationSystem : ISceneSystem
-{
-    int ISceneSystem.Order => SystemOrder.Animation;
-
-    private readonly List<Animator> _playing = new();
-
-    internal void Wake(Animator a)
-    {
-        if (!_playing.Contains(a)) _playing.Add(a);
-    }
-
-    public int PlayingCount => _playing.Count;
-
-    void ISceneSystem.OnFrameEnd(Scene scene)
-    {
-        var w = 0;
-        for (var i = 0; i < _playing.Count; i++)
-        {
-            var a = _playing[i];
-            if (!a.HasOwner || a.Owner.IsRemoved) continue;
-            var dt = a.UsesRealTime ? scene.Time.UnscaledFrameTime : scene.Time.FrameTime;
-            if (a.Advance(dt)) _playing[w++] = a;
-        }
-        _playing.RemoveRange(w, _playing.Count - w);
     }
 }

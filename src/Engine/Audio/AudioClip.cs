@@ -20,20 +20,3 @@ public sealed class AudioClip
 
     public override string ToString() => $"clip '{Name}' ({Length:0.###} s)";
 }
-
-/// <summary>Clips by name, for scene files.</summary>
-public sealed class AudioClipLibrary
-{
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
-
-    public void Add(AudioClip clip) => _clips[clip.Name] = clip;
-    public AudioClip? Find(string name) => _clips.GetValueOrDefault(name);
-    public IEnumerable<AudioClip> All => _clips.Values;
-}
-
-/// <summary>Where played sounds go: the desktop's audio device, or nowhere in a headless run.</summary>
-public interface IAudioOutput
-{
-    void Play(AudioPlayer player, AudioClip clip);
-    void Stop(AudioPlayer player);
-}

@@ -92,9 +92,3 @@ public abstract class Component
 
     public override string ToString() => _owner == null ? GetType().Name : $"{GetType().Name} on {_owner}";
 }
-
-/// <summary>Draws wire outlines in a scene editor.</summary>
-public interface IOutlineDrawer
-{
-    void WireBox(System.Numerics.Vector3 centre, System.Numerics.Vector3 size, System.Numerics.Vector4 colour);
-}

@@ -4,9 +4,6 @@ using System.Reflection;
 
 namespace CoinPusher.Engine;
 
-/// <summary>Thrown when a named message reaches an object on which no component handles it.</summary>
-public sealed class MissingReceiverException(string message) : Exception(message);
-
 /// <summary>
 /// Looks methods up by name once per component type, for named messages, routines started by
 /// name and repeating calls.

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>Something the frame loop drives besides components (UI, tweens, animators, audio).</summary>
-public interface ISceneSystem
-{
-    /// <summary>Where the system runs among the others, at both ends of a frame (see <see cref="SystemOrder"/>).</summary>
-    int Order => SystemOrder.Game;
-
-    /// <summary>After input, before the frame hooks.</summary>
-    void OnFrameBegin(Scene scene) { }
-
-    /// <summary>After the end-of-frame removals.</summary>
-    void OnFrameEnd(Scene scene) { }
-}
-
 /// <summary>
 /// The running scene: every live scene object, the stored templates, and the frame loop that
 /// drives hooks, timed routines, physics and removals. Everything runs on one thread.
@@ -569,17 +556,4 @@ public sealed partial class Scene
             }
         }
     }
-}
-
-/// <summary>The services a scene is made with; anything left null gets a default.</summary>
-public sealed class SceneServices
-{
-    public GameLog? Log { get; init; }
-    public IGameRandom? Random { get; init; }
-    public StoredSettings? Settings { get; init; }
-    public IClock? Clock { get; init; }
-    /// <summary>The data folder; a temporary one when not given (tests).</summary>
-    public string? DataFolder { get; init; }
-    /// <summary>The game's shapes; the primitives only when not given.</summary>
-    public ShapeLibrary? Shapes { get; init; }
 }

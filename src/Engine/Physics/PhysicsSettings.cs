@@ -105,6 +105,13 @@ internal static class PhysicsSettings
     /// <summary>A body woken from rest stays awake at least this long, so gravity and pushes reach it.</summary>
     public const int RestGraceSteps = 6;
 
+    /// <summary>
+    /// A body faster than this (u/s) wakes the resting bodies within two steps of its travel before it
+    /// reaches them: a landing coin or a shot strikes bodies that can move. Slower ones (a shoved coin)
+    /// wake only what they touch: waking all around every creeping coin kept half the pile awake.
+    /// </summary>
+    public const float RestImpactSpeed = 1f;
+
     /// <summary>A moving pusher or wall wakes resting bodies this close to it (besides its travel in the step).</summary>
     public const float RestWakeMargin = 0.1f;
 }

@@ -31,15 +31,15 @@ public sealed partial class PhysicsWorld
         if (_restingCount == 0) return;
         var all = _world.RigidBodies;
         var active = all.ActiveCount;
-        var lin2 = PhysicsSettings.RestLinearSpeed * PhysicsSettings.RestLinearSpeed;
-        // A moving body wakes the resting ones in its way before it reaches them, so an impact
-        // (a coin landing on the pile) pushes them as it would push bodies that never slept.
+        var fast2 = PhysicsSettings.RestImpactSpeed * PhysicsSettings.RestImpactSpeed;
+        // A fast body wakes the resting ones in its way before it reaches them, so an impact (a coin
+        // landing on the pile, a shot) pushes them as it would push bodies that never slept.
         for (var i = 0; i < active; i++)
         {
             var j = all[i];
             if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false } b) continue;
             var v2 = ((Vector3)j.Velocity).LengthSquared();
-            if (v2 > lin2) _movers.Add(b);
+            if (v2 > fast2) _movers.Add(b);
         }
         foreach (var b in _movers) ThawAround(b, MathF.Sqrt(((Vector3)b.J.Velocity).LengthSquared()) * dt * 2f);
         _movers.Clear();

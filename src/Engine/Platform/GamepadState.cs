@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>The buttons of a standard gamepad, by place (A is the bottom face button).</summary>
-public enum PadButton
-{
-    A, B, X, Y,
-    LeftShoulder, RightShoulder,
-    Back, Start,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-}
-
 /// <summary>
 /// One gamepad as the game reads it: connected or not, its sticks (each axis −1 to 1, +y up),
 /// the right trigger (0 to 1) and its buttons held and pressed this frame. The window writes it

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>A ray in world space.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A perspective camera on a scene object, looking along the object's forward (+z). The main
 /// camera draws the scene and turns screen points into rays.

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace CoinPusher.Engine;
 
-/// <summary>What a button passes with its click message.</summary>
-public enum ButtonArgument
-{
-    /// <summary>No argument.</summary>
-    None,
-    /// <summary>The button's own scene object.</summary>
-    Self,
-    /// <summary><see cref="Button.argumentText"/>.</summary>
-    Text,
-    /// <summary><see cref="Button.argumentNumber"/>.</summary>
-    Number,
-}
-
 /// <summary>
 /// A button. A press on it makes it the selected element; a release over it clicks: the named
 /// message <see cref="message"/> goes to <see cref="target"/> (or the button's own object), and

@@ -3,13 +3,6 @@ using System.Numerics;
 namespace CoinPusher.Engine;
 
 /// <summary>
-/// One laid-out element of the user interface, in drawing order: its rectangle in screen pixels,
-/// the canvas scale (screen pixels per reference pixel), how much an animation or pop-up grows it
-/// (<see cref="Zoom"/>: text grows with it), its opacity and its flash towards white.
-/// </summary>
-public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, float Scale, float Alpha, float Flash, float Zoom = 1f);
-
-/// <summary>
 /// The user interface's run-time state, the same with or without a window: layout of every canvas,
 /// the pointer against buttons and joysticks, the selected element (the button just pressed), and
 /// the keys that drive the joysticks. A press over a control is not taken away from the game:

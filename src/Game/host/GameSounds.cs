@@ -3,9 +3,6 @@ using static CoinPusher.Engine.Synth;
 
 namespace CoinPusher.Game;
 
-/// <summary>One sound of the game: its name (what the scene file refers to), length and how it is made.</summary>
-public sealed record SoundRecipe(string Name, float Seconds, Action<float[], SynthNoise> Voices);
-
 /// <summary>
 /// The game's sounds, synthesised in code (16-bit mono, 44.1 kHz) once per run. A new sound is a
 /// name constant and one row of <see cref="Clips"/>; the scene file then names it in an audio field.

@@ -14,6 +14,7 @@ public class SimulateOptionsTests
     [InlineData(new[] { "--minutes", "1e9" }, "--minutes must be more than 0 and at most")]
     [InlineData(new[] { "--strategy", "wins" }, "--strategy must be taps, cannon or mixed")]
     [InlineData(new[] { "--workers", "0" }, "--workers must be between 1")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads must be finish, skip, fail or none")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     public void Bad_values_are_refused_with_one_line_naming_the_option(string[] args, string expected)
     {

@@ -100,6 +100,34 @@ public class CannonTests
         Assert.Equal(rig.Muzzle.Position.Z - 50f / 120f, coin.Position.Z, 1);
     }
 
+    [Fact]
+    public void A_shot_kicks_the_barrel_back_and_flashes_at_the_muzzle_and_the_barrel_comes_back_to_rest()
+    {
+        var flash = new SceneObject("MuzzleFlash");
+        var barrel = new SceneObject("Barrel") { LocalPosition = new Vector3(0f, 0.1f, 0f) };
+        CannonKick? kick = null;
+        var rig = new CannonRig(new GameOptions
+        {
+            AddMore = f =>
+            {
+                f.Scene.AddTemplate(flash);
+                kick = barrel.AddComponent(new CannonKick { flash = flash, muzzle = f.Game.FPonit }) as CannonKick;
+                barrel.SetParent(f.Game.FPonit!.Parent, keepWorldPose: false);
+            },
+        });
+        rig.F.Run(0.3f);
+        rig.ShootOnce();
+        var copy = rig.Scene.AllObjects().Single(o => o.Name == "MuzzleFlash" && !o.IsTemplate);
+        Assert.Equal(rig.Muzzle.Position, copy.Position);
+        rig.F.Frames(2);
+        Assert.True(kick!.Kicking);
+        Assert.True(barrel.LocalPosition.Z < 0f, $"{barrel.LocalPosition}"); // back along its own axis
+        rig.F.Run(0.3f);
+        Assert.False(kick.Kicking);
+        Assert.Equal(new Vector3(0f, 0.1f, 0f), barrel.LocalPosition);
+        Assert.True(copy.IsRemoved);
+    }
+
     public static TheoryData<int, int[]> SummonShots => new()
     {
         // price, the shot numbers that summon the koi, golden toad, money turtle, qilin and dragon

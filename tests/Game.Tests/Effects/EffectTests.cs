@@ -29,13 +29,21 @@ public class EffectTests
         return null;
     }
 
-    [Fact]
-    public void Pop_up_lives_its_lifetime_and_stands_still_at_time_scale_0()
+    [Theory]
+    // what goes: a pop-up told 2 s by its message after 64 frames, a timed effect of 1.5 s after 32 frames
+    [InlineData("pop-up", 64)]
+    [InlineData("timed effect", 32)]
+    public void A_lifetime_counts_game_time_only_and_waits_while_time_stands_still(string what, int framesBefore)
     {
         var scene = NewScene();
-        var o = AddLive(scene, new TextLabel(), new WLCStext());
-        Scene.SendMessage(o, "DestryMy", 2f);
-        scene.Frames(64);
+        SceneObject o;
+        if (what == "pop-up")
+        {
+            o = AddLive(scene, new TextLabel(), new WLCStext());
+            Scene.SendMessage(o, "DestryMy", 2f);
+        }
+        else o = AddLive(scene, new DestroyMeInXXSeconds { waitingTime = 1.5f });
+        scene.Frames(framesBefore);
         scene.Time.TimeScale = 0f;
         scene.Frames(500);
         Assert.False(o.IsRemoved);
@@ -110,18 +118,6 @@ public class EffectTests
         Assert.Equal(3.0, GoneAfter(scene, o)!.Value, 6);
     }
 
-    [Fact]
-    public void Timed_effect_counts_from_its_creation_and_waits_while_time_stands_still()
-    {
-        var scene = NewScene();
-        var o = AddLive(scene, new DestroyMeInXXSeconds { waitingTime = 1.5f });
-        scene.Frames(32);
-        scene.Time.TimeScale = 0f;
-        scene.Frames(200);
-        Assert.False(o.IsRemoved);
-        scene.Time.TimeScale = 1f;
-        Assert.Equal(1.0, GoneAfter(scene, o)!.Value, 6);
-    }
 
     [Fact]
     public void DestroyMe_removes_the_object_before_it_returns()

@@ -39,7 +39,9 @@ public sealed class RealSceneTests : IDisposable
         Assert.True(stats.Drops > 50, $"only {stats.Drops} coins were dropped");
         Assert.True(stats.ScoredByTag.GetValueOrDefault("CoinStandard") > 20, $"scored: {string.Join(", ", stats.ScoredByTag)}");
         // The cannon's shots and whatever its targets and the adverts paid come on top of the board's own flows.
-        var cannon = stats.CoinsFrom(PaySource.Shot) + stats.CoinsFrom(PaySource.Beast) + stats.CoinsFrom(PaySource.Target) + stats.CoinsFrom(PaySource.Advert);
+        // Free coins too, now and then (the god of wealth's drop items are in the credit): every other source is here.
+        var cannon = stats.CoinsFrom(PaySource.Shot) + stats.CoinsFrom(PaySource.Beast) + stats.CoinsFrom(PaySource.Target) + stats.CoinsFrom(PaySource.Advert)
+            + stats.CoinsFrom(PaySource.FreeCoins);
         Assert.True(stats.CoinsFrom(PaySource.Shot) < 0, "the cannon never fired");
         Assert.Equal(start - stats.DropCost + stats.CreditedPoints + stats.RegeneratedCoins + cannon, game.GetPlayerActualCoins());
         Assert.Equal(0, stats.CoinsFrom(PaySource.Unattributed));

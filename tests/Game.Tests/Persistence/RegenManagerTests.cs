@@ -102,15 +102,20 @@ public class RegenManagerTests
         Assert.Equal(10, r.Wallet);
     }
 
-    [Fact]
-    public void One_below_the_cap_reaches_it_and_stops()
+    [Theory]
+    // speed, cap, wallet, label, seconds run, wallet then, then as many seconds again, wallet then, label text
+    [InlineData(5, 4, 3, true, 5, 4, 20, 4, "")]         // one below the cap reaches it and stops
+    [InlineData(3, 100, 0, false, 9, 3, 0, 3, null)]     // without a label coins still come
+    [InlineData(0, 100, 0, true, 3, 0, 0, 0, "-3")]      // an online speed of zero never gives a coin
+    public void Free_coins_come_one_a_period_below_the_cap(int speed, int cap, int wallet, bool label, int first, int afterFirst, int more, int afterMore, string? text)
     {
-        var r = Start(speed: 5, cap: 4, wallet: 3);
-        r.Seconds(5);
-        Assert.Equal(4, r.Wallet);
-        r.Seconds(20);
-        Assert.Equal(4, r.Wallet);
-        Assert.Equal("", r.Text);
+        var r = Start(speed, cap, wallet, label);
+        r.Seconds(first);
+        Assert.Equal(afterFirst, r.Wallet);
+        r.Seconds(more);
+        Assert.Equal(afterMore, r.Wallet);
+        Assert.Equal(text, r.Text);
+        Assert.Empty(r.F.Errors);
     }
 
     [Fact]
@@ -123,24 +128,6 @@ public class RegenManagerTests
 
         Assert.Equal(11, r.Wallet);
         Assert.Equal(["+1个"], r.F.PopUpTexts("AddCoinText"));
-    }
-
-    [Fact]
-    public void Without_a_label_coins_still_come()
-    {
-        var r = Start(speed: 3, cap: 100, wallet: 0, label: false);
-        r.Seconds(9);
-        Assert.Equal(3, r.Wallet);
-        Assert.Empty(r.F.Errors);
-    }
-
-    [Fact]
-    public void An_online_speed_of_zero_never_gives_a_coin()
-    {
-        var r = Start(speed: 0, cap: 100, wallet: 0);
-        r.Seconds(3);
-        Assert.Equal(0, r.Wallet);
-        Assert.Equal("-3", r.Text);
     }
 
     [Fact]

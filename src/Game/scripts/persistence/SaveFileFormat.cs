@@ -5,12 +5,6 @@ using System.Text;
 
 namespace CoinPusher.Game;
 
-/// <summary>A save file that cannot be used: the message is one line saying what is wrong.</summary>
-public sealed class SaveFileException : Exception
-{
-    public SaveFileException(string message, Exception? inner = null) : base(message, inner) { }
-}
-
 /// <summary>What one save file holds.</summary>
 internal sealed record SaveFileContents(
     int Coin, int Xp, float Rmb,

@@ -2,51 +2,6 @@ using System.Collections;
 
 namespace CoinPusher.Engine;
 
-/// <summary>
-/// What a timed routine may yield: null (or <see cref="Wait.Frame"/>) waits one frame,
-/// <see cref="WaitSeconds"/> waits game time, a <see cref="Routine"/> waits for that routine to end.
-/// </summary>
-public static class Wait
-{
-    /// <summary>Resume on the next frame.</summary>
-    public static readonly object? Frame = null;
-
-    /// <summary>Resume once this many seconds of game time have passed.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
-}
-
-/// <summary>A wait of game time. Reusable: the wait starts when it is yielded.</summary>
-public sealed class WaitSeconds
-{
-    public WaitSeconds(float seconds) => Duration = seconds;
-    public float Duration { get; }
-}
-
-/// <summary>A handle on a running timed routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    internal Component Owner;
-    internal IEnumerator Body;
-    internal double ResumeAt;        // game time; NaN = waiting for a frame
-    internal Routine? WaitingFor;
-    internal List<Routine>? Waiters;
-    internal long ResumeFrame;       // the earliest frame in which a wait resumes
-    internal bool InList;
-
-    // repeating call
-    internal Action? RepeatAction;
-    internal float RepeatPeriod;
-
-    public bool IsRunning { get; internal set; } = true;
-    public Component Component => Owner;
-}
-
 /// <summary>Runs the timed routines of a scene, once per frame, in game time.</summary>
 public sealed class RoutineScheduler
 {

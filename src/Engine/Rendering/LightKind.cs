@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace CoinPusher.Engine;
+
+public enum LightKind { Directional, Point }
