@@ -133,6 +133,7 @@ internal sealed class GameWindow : IDisposable
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
+        _renderer.Highlight = _feel.FlashOf;
         _popups = new PopupPlacer(scene);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
