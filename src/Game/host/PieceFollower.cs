@@ -66,7 +66,8 @@ public sealed class PieceFollower
             }
             if (p.Y >= _floorTop - 0.45f || _leftBy.ContainsKey(piece)) continue;
             var how = inside ? "sankIntoFloor"
-                : p.X <= _floor.MinX + 0.05f ? "offFront"
+                // Over the front edge: between the corner posts. Wider out it flew over a side gutter.
+                : p.X <= _floor.MinX + 0.05f && MathF.Abs(p.Z) < _floor.MaxZ + 0.5f ? "offFront"
                 : p.X >= _floor.MaxX - 0.05f ? "offBack"
                 : "offSide";
             _leftBy[piece] = how;
