@@ -51,7 +51,7 @@ public static class CannonBench
             var shots0 = stats.Shots;
             var frames = (int)(minutes * 3600);
             Console.WriteLine($"  long run{(idleLong ? " with the cannon idle" : "")}: {minutes} min of game time ({frames} frames), sampled every minute:");
-            Console.WriteLine("    minute  objects  not pieces  lucky coins  coins  prizes  drop items  managed heap (MB)  shots");
+            Console.WriteLine("    minute  objects  not pieces  lucky coins  coins  prizes  drop items  managed heap (MB)  shots  sunk");
             var sw = Stopwatch.StartNew();
             var heap0 = 0.0;
             var byName = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -67,7 +67,7 @@ public static class CannonBench
                     var drops = scene.AllObjects().Count(o => o.GetComponent<DroppedByGod>() != null);
                     var others = board.NotPieces(i == frames ? byName : null);
                     if (i == 0) objects0 = others;
-                    Console.WriteLine($"    {i / 3600,6}  {scene.ObjectCount,7}  {others,10}  {scene.CountTag(LuckyCoin.CoinTag),11}  {board.Count(),5}  {board.Prizes(),6}  {drops,10}  {heap,17:0.00}  {stats.Shots - shots0,5}");
+                    Console.WriteLine($"    {i / 3600,6}  {scene.ObjectCount,7}  {others,10}  {scene.CountTag(LuckyCoin.CoinTag),11}  {board.Count(),5}  {board.Prizes(),6}  {drops,10}  {heap,17:0.00}  {stats.Shots - shots0,5}  {board.Sunk(),4}");
                     if (i == 0) board.NotPieces(byName0);
                     if (i == frames)
                     {
@@ -147,6 +147,10 @@ public static class CannonBench
         public int Count() => game.FindAllCoinsOnTheGround().Length;
 
         public int Prizes() => game.FindAllPrizesOnTheGround().Length;
+
+        /// <summary>Pieces below the floor's top over the board itself: sunk through it, not gone over an edge.</summary>
+        public int Sunk() => game.FindAllCoinsOnTheGround().Concat(game.FindAllPrizesOnTheGround())
+            .Count(p => p.Position is { X: > -4.9f and < 8f, Y: < -0.1f } && MathF.Abs(p.Position.Z) < 4.9f);
 
         /// <summary>Live objects that are neither a coin or prize on the board nor a part of one; counted by name when asked.</summary>
         public int NotPieces(Dictionary<string, int>? byName)

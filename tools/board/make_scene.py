@@ -139,9 +139,9 @@ def templates():
         {"type": "ShapeVisual", "shape": "Burst", "size": [1.6, 1.6, 1.6], "color": "#8a8a9a", "emissive": 0.4},
         {"type": "DestroyMeInXXSeconds", "waitingTime": 0.8},
     ]))
-    # Rides on a prize while it lives: a soft golden halo.
+    # Rides on a prize while it lives: a soft golden halo (a see-through glow, not rays).
     t.append(obj("PrizeGlow", components=[
-        {"type": "ShapeVisual", "shape": "Burst", "size": [1.8, 1.8, 1.8], "color": "#fff1a8", "emissive": 0.6},
+        {"type": "ShapeVisual", "shape": "Sphere", "size": [2.0, 1.6, 2.0], "color": "#ffe08a30", "emissive": 0.9},
     ]))
     t += cannon_content.lucky_coin_templates(obj) + cannon_content.drop_item_templates(prize_template, coin_template)
     t += targets_content.beast_templates(obj) + targets_content.swimming_templates()
@@ -267,19 +267,21 @@ def board():
             box_visual([4.2, 4.0, 0.5], "#ffd24a", 0.8, 0.15)], children=dressing.wall_trims(-1)),
     ])
     # The tray reaches in under the floor's front edge: whatever goes over the edge lands in it.
-    collector = obj("ScoringZone", position=[-5.9, -1.6, 0], components=[
-        {"type": "BoxCollider", "size": [2.6, 0.6, 12]},
-        box_visual([2.6, 0.6, 12], "#2b0a08", 0.1),
+    collector = obj("ScoringZone", position=[-6.1, -1.6, 0], components=[
+        {"type": "BoxCollider", "size": [3.0, 0.6, 12]},
+        box_visual([3.0, 0.6, 12], "#2b0a08", 0.1),
         {"type": "CoinCollectorScript"},
     ])
-    tray_lip = obj("TrayLip", position=[-7.3, -0.9, 0], components=[
+    tray_lip = obj("TrayLip", position=[-7.7, -0.9, 0], components=[
         box_visual([0.2, 1.6, 12], GOLD, 1.0)])
     # The cabinet's glass around the tray, not drawn: a piece flung over the front edge (the big
     # token's blast) drops into the tray instead of flying past it.
+    # A unit thick: a piece thrown at it edge first is pushed back out, not through. Its inner face
+    # is clear of the cannon's muzzle and of a lucky coin made there at every aim (x > -7.5).
     tray_glass = [
-        static_box("TrayGlassFront", [-7.35, 2.05, 0], [0.3, 7.9, 12.6], GOLD, visible=False),
-        static_box("TrayGlassLeft", [-6.15, 2.05, -6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
-        static_box("TrayGlassRight", [-6.15, 2.05, 6.15], [2.3, 7.9, 0.3], GOLD, visible=False),
+        static_box("TrayGlassFront", [-8.1, 2.05, 0], [1.0, 7.9, 14.0], GOLD, visible=False),
+        static_box("TrayGlassLeft", [-6.3, 2.05, -6.5], [2.6, 7.9, 1.0], GOLD, visible=False),
+        static_box("TrayGlassRight", [-6.3, 2.05, 6.5], [2.6, 7.9, 1.0], GOLD, visible=False),
     ]
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
@@ -342,7 +344,7 @@ def game_controller():
         {"type": "PrizesManagerScript", "prizeS": prizes},
         {"type": "SaveManagerScript"},
         {"type": "RegenManagerScript"},
-        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins()},
+        {"type": "StartingBoardScript", "coinTemplate": "template:CoinStandard", "positions": starting_coins(), "tiltDegrees": 7},
     ])
 
 

@@ -86,6 +86,12 @@ internal sealed class FeelOverlay
     private Vector2 _noticeAtPoint;
     private bool _noticeAtPointer;
 
+    // Special coins seen last frame, so the ones a joker just made can be told apart and flashed.
+    private readonly HashSet<SceneObject> _specialsSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _specialsNow = new();
+    private readonly Dictionary<SceneObject, double> _flashUntil = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _flashDone = new();
+
     // Timed power-ups: when the current period began (NaN when none runs).
     private double _xpSince = double.NaN, _valueSince = double.NaN, _wallsSince = double.NaN;
 
@@ -162,16 +168,33 @@ internal sealed class FeelOverlay
         if (_stats == null) return;
         var now = Now;
 
+        CollectSpecials();
+        var joker = false;
         for (var i = 0; i < Specials.Length; i++)
         {
             var n = _stats.ScoredByTag.GetValueOrDefault(Specials[i].Tag);
             if (n == _scored[i]) continue;
+            if (Specials[i].Tag == "CoinJoker") joker = true;
             _scored[i] = n;
             _banner = Specials[i].Banner;
             _bannerAt = now;
             Play(_bannerVoice, Specials[i].Sound);
             if (Specials[i].Tag == "CoinWall") _wallsSince = now;
         }
+        // The coins the joker turned: special coins that were not there a frame ago.
+        if (joker)
+            foreach (var c in _specialsNow)
+                if (!_specialsSeen.Contains(c)) _flashUntil[c] = now + 1.6;
+        _specialsSeen.Clear();
+        foreach (var c in _specialsNow) _specialsSeen.Add(c);
+        if (_flashUntil.Count > 0)
+        {
+            foreach (var kv in _flashUntil)
+                if (kv.Value < now || kv.Key.IsRemoved) _flashDone.Add(kv.Key);
+            foreach (var c in _flashDone) _flashUntil.Remove(c);
+            _flashDone.Clear();
+        }
+
         Count(out var standard, out var prizes, out var lost, out var refused);
         if (standard > _standardScored)
         {
@@ -228,6 +251,22 @@ internal sealed class FeelOverlay
             _tapLook.color = c;
             _tapLook.emissive = _tapEmissive * (0.8f + 0.6f * pulse) + (over ? 0.3f : 0f);
         }
+    }
+
+    private void CollectSpecials()
+    {
+        _specialsNow.Clear();
+        // The scene adds the tagged objects to the list as it is.
+        for (var i = 0; i < Specials.Length; i++) _scene.FindAllByTag(Specials[i].Tag, _specialsNow);
+    }
+
+    /// <summary>How much a piece flashes this frame (0..1): the coins a joker has just turned blink.</summary>
+    public float FlashOf(SceneObject o)
+    {
+        if (_flashUntil.Count == 0 || !_flashUntil.TryGetValue(o, out var until)) return 0f;
+        var left = until - Now;
+        if (left <= 0) return 0f;
+        return 0.35f + 0.35f * MathF.Sin((float)left * 14f);
     }
 
     private static double Track(double since, bool on, double now) =>

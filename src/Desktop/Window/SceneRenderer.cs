@@ -28,6 +28,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] _pointRange = new float[4];
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>An extra flash per object (the window's presentation: coins a joker turned).</summary>
+    public Func<SceneObject, float>? Highlight { get; set; }
     public int LastInstanced { get; private set; }
 
     private sealed class Locs
@@ -143,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
                 var v = visuals[i];
                 if (!v.visible || (v.color.W < 0.999f) != (pass == 1) || !v.Owner.ActiveInHierarchy || (pass == 0 && _static.Contains(v))) continue;
                 var world = RenderRegistry.DrawMatrix(v.Owner, out var flash);
+                if (Highlight != null) flash = MathF.Max(flash, Highlight(v.Owner));
                 var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
                 if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
                 else DrawParts(v, shape, flash, pass == 0 && flash <= 0f);

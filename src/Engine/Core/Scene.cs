@@ -422,6 +422,14 @@ public sealed partial class Scene
     private void RunContactHooks(SceneObject obj, Contact contact)
     {
         var comps = obj.Components;
+        // An object made in this frame can be touched before its first frame: its start hooks run
+        // first, so that no contact hook meets a component that has not set itself up.
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].Started || !MethodCache.Overrides(comps[i].GetType(), nameof(Component.OnContact))) continue;
+            for (var k = 0; k < comps.Count; k++) StartEarly(comps[k]);
+            break;
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -486,17 +494,29 @@ public sealed partial class Scene
         _pendingStart.Clear();
         foreach (var c in _startBatch)
         {
-            if (c.Destroyed) continue;
+            if (c.Destroyed || c.Started) continue;
             if (!c.Owner.ActiveInHierarchy) { _pendingStart.Add(c); continue; }
-            c.Started = true;
-            if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
-            {
-                try { c.OnStart(); }
-                catch (Exception e) { Log.HookFailed(c, "start hook", e); }
-            }
-            if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
+            Start(c);
         }
         _startBatch.Clear();
+    }
+
+    private void Start(Component c)
+    {
+        c.Started = true;
+        if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
+        {
+            try { c.OnStart(); }
+            catch (Exception e) { Log.HookFailed(c, "start hook", e); }
+        }
+        if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
+    }
+
+    /// <summary>A start hook due at the next frame, run now (it stays out of that frame's batch).</summary>
+    private void StartEarly(Component c)
+    {
+        if (c.Started || c.Destroyed || !c.Created || !c.Owner.ActiveInHierarchy) return;
+        Start(c);
     }
 
     private void ProcessRemovals()

@@ -12,7 +12,16 @@ namespace CoinPusher.Game;
 public sealed partial class Autoplay : ISceneSystem
 {
     /// <summary>What the stand-in player plays: the tap zone, the cannon, or both.</summary>
-    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
+    public AutoplayStrategy Strategy
+    {
+        get => _strategy;
+        init
+        {
+            _strategy = value;
+            _cannon.KeepsCoinsForTaps = value != AutoplayStrategy.Cannon;
+        }
+    }
+    private readonly AutoplayStrategy _strategy = AutoplayStrategy.Mixed;
 
     private readonly GameRandom _random;
     private double _nextPressAt;

@@ -78,8 +78,11 @@ internal sealed class CannonPlay
         return false;
     }
 
+    /// <summary>Whether the player keeps coins back for the tap zone; one who only shoots fires to the last coin.</summary>
+    public bool KeepsCoinsForTaps { get; set; } = true;
+
     /// <summary>What a careful player keeps in the wallet before a shot: enough for the tap zone too.</summary>
-    private static int Reserve(int price) => Math.Max(30, 6 * price);
+    private int Reserve(int price) => KeepsCoinsForTaps ? Math.Max(30, 6 * price) : price;
 
     private int ChoosePrice()
     {

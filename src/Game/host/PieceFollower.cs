@@ -22,7 +22,8 @@ public sealed class PieceFollower
     /// <summary>Where each leak is told, with the piece's place and the game time (the soak bench's --trace).</summary>
     public Action<string>? Trace { get; set; }
 
-    public int ThroughFloor => _left.GetValueOrDefault("throughFloor");
+    /// <summary>Pieces lost under everything after they sank into the floor inside its edges.</summary>
+    public int ThroughFloor { get; private set; }
     /// <summary>Pieces through the floor, a rail or the back wall, and off the front past the tray.</summary>
     public int Leaks => ThroughFloor + _left.GetValueOrDefault("throughRail") + _left.GetValueOrDefault("throughBackWall")
                         + _left.GetValueOrDefault("throughGlass") + MissedTray - MissedOverTheGlass;
@@ -57,21 +58,28 @@ public sealed class PieceFollower
             if (inside && p.Y < LowestOnFloor && p.Y > _floorTop - 0.45f) LowestOnFloor = p.Y;
             if (_last.TryGetValue(piece, out var q)) Crossings(piece, q, p);
             _last[piece] = p;
+            // Pressed into the floor and pushed back out on top: not lost.
+            if (p.Y > _floorTop - 0.2f && _leftBy.TryGetValue(piece, out var sank) && sank == "sankIntoFloor")
+            {
+                _leftBy.Remove(piece);
+                _left["cameBackUp"] = _left.GetValueOrDefault("cameBackUp") + 1;
+            }
             if (p.Y >= _floorTop - 0.45f || _leftBy.ContainsKey(piece)) continue;
-            var how = inside ? "throughFloor"
-                : p.X <= _floor.MinX + 0.05f ? "offFront"
+            var how = inside ? "sankIntoFloor"
+                // Over the front edge: between the corner posts. Wider out it flew over a side gutter.
+                : p.X <= _floor.MinX + 0.05f && MathF.Abs(p.Z) < _floor.MaxZ + 0.5f ? "offFront"
                 : p.X >= _floor.MaxX - 0.05f ? "offBack"
                 : "offSide";
             _leftBy[piece] = how;
             _leftAt[piece] = p;
-            if (how == "throughFloor") Trace?.Invoke($"through the floor: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}, big tokens on board {_scene.CountTag("CoinBigToken")}");
+            if (how == "sankIntoFloor") Trace?.Invoke($"into the floor: {piece.Tag} at {p}, t {_scene.Time.Now:0.00}, big tokens on board {_scene.CountTag("CoinBigToken")}");
             _left[how] = _left.GetValueOrDefault(how) + 1;
         }
     }
 
     /// <summary>
     /// Between two looks, a piece that crossed the plane of a rail (z = ±5.25, from x = -1 back, 2.5
-    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -7.35, 6 high) lower
+    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -8.1, 6 high) lower
     /// than its top by more than a coin's radius went through it; over the glass, it was flung out.
     /// </summary>
     private void Crossings(SceneObject piece, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
@@ -83,7 +91,7 @@ public sealed class PieceFollower
             what = "throughRail";
         else if (a.X < 8.25f && b.X >= 8.25f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
             what = "throughBackWall";
-        else if (a.X > -7.35f && b.X <= -7.35f && MathF.Abs(b.Z) < 6.3f)
+        else if (a.X > -8.1f && b.X <= -8.1f && MathF.Abs(b.Z) < 7f)
             what = high < 5.5f ? "throughGlass" : "overTheGlass";
         if (what == null || !_through.Add(piece)) return;
         if (what == "overTheGlass") _overGlass.Add(piece);
@@ -97,7 +105,13 @@ public sealed class PieceFollower
         // The catch-all under everything: a piece off the front that lands there missed the tray.
         _through.Remove(piece);
         var flung = _overGlass.Remove(piece);
-        if (_leftBy.Remove(piece, out var how) && how == "offFront" && zone.Name == "LossBottom")
+        if (!_leftBy.Remove(piece, out var how) || zone.Name != "LossBottom") return;
+        if (how == "sankIntoFloor")
+        {
+            ThroughFloor++;
+            Trace?.Invoke($"lost through the floor: {piece.Tag} sank at {_leftAt[piece]}, lost at {piece.Position}, t {_scene.Time.Now:0.0}");
+        }
+        if (how == "offFront")
         {
             MissedTray++;
             if (flung) MissedOverTheGlass++;
@@ -109,6 +123,6 @@ public sealed class PieceFollower
     {
         var zones = string.Join(", ", ZoneLosses.For(_scene).ByZone(_scene).Select(kv => $"{kv.Key} {kv.Value}"));
         var left = string.Join(", ", _left.Select(kv => $"{kv.Key} {kv.Value}"));
-        return $"scored {Scored}; left the board: {left}; off the front missing the tray {MissedTray} (thrown over the glass {MissedOverTheGlass}); lost by zone: {zones}; lowest piece on the floor y {LowestOnFloor:0.000}; on board {_game.FindAllCoinsAndPrizesOnTheGround().Length}";
+        return $"scored {Scored}; left the board: {left}; lost through the floor {ThroughFloor}; off the front missing the tray {MissedTray} (thrown over the glass {MissedOverTheGlass}); lost by zone: {zones}; lowest piece on the floor y {LowestOnFloor:0.000}; on board {_game.FindAllCoinsAndPrizesOnTheGround().Length}";
     }
 }
