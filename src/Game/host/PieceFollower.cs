@@ -78,7 +78,7 @@ public sealed class PieceFollower
     }
 
     /// <summary>
-    /// Between two looks, a piece that came out past a rail (z = ±5.5, from x = -1 back, 2.5
+    /// Between two looks, a piece that came out past a rail (its collider to z = ±6, from x = -1 back, 2.5
     /// high), the back wall (x = 8.5, 3.5 high) or the middle of the tray's glass (x = -8.1, 6 high) lower
     /// than its top by more than a coin's radius went through it; over the glass, it was flung out.
     /// </summary>
@@ -86,8 +86,8 @@ public sealed class PieceFollower
     {
         var high = MathF.Max(a.Y, b.Y);
         string? what = null;
-        // Out past a rail's outer face (z = ±5.5) or the back wall's (x = 8.5) while lower than its top.
-        if (MathF.Abs(a.Z) < 5.56f && MathF.Abs(b.Z) >= 5.56f
+        // Out past a rail's outer face (its collider reaches z = ±6) or the back wall's (x = 8.5) while lower than its top.
+        if (MathF.Abs(a.Z) < 6.06f && MathF.Abs(b.Z) >= 6.06f
             && MathF.Min(a.X, b.X) > -0.9f && MathF.Max(a.X, b.X) < _floor.MaxX && high < 2.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
             what = "throughRail";
         else if (a.X < 8.56f && b.X >= 8.56f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
