@@ -22,9 +22,9 @@ public static class TargetsBench
         if (args.Length > 0 && args[0] == "shots") return Shots(args.Length > 1 ? args[1] : "targets-shots");
         var window = args.Contains("--window");
         var frames = args.Where(a => a != "--window").Select(int.Parse).FirstOrDefault(window ? 600 : 1800);
-        // Alternate the two boards twice so that drift in a shared machine's load hits both.
+        // Alternate the two boards three times so that drift in a shared machine's load hits both.
         var results = new List<(bool Targets, string Line)>();
-        foreach (var targets in new[] { false, true, false, true })
+        foreach (var targets in new[] { false, true, false, true, false, true })
             results.Add((targets, window ? Windowed(targets, frames) : Headless(targets, frames)));
         foreach (var (targets, line) in results) Console.WriteLine((targets ? "with targets   " : "without targets") + "  " + line);
         return 0;
@@ -148,6 +148,7 @@ public static class TargetsBench
         var stats = TargetStats.For(scene);
         var hitsBefore = stats.HitsByTagAndBet.Values.Sum(b => b.Values.Sum());
         var frame = new double[frames];
+        var rest = new double[frames];
         var sw = new Stopwatch();
         GC.Collect();
         for (var i = 0; i < frames; i++)
@@ -155,12 +156,18 @@ public static class TargetsBench
             sw.Restart();
             scene.Frame(1 / 60f);
             frame[i] = sw.Elapsed.TotalMilliseconds;
+            // What is not the physics step: the scripts, tweens, animators, removals.
+            rest[i] = frame[i] - scene.LastPhysicsTime.TotalMilliseconds;
         }
+        var mean = frame.Average();
+        var restMean = rest.Average();
         var hits = stats.HitsByTagAndBet.Values.Sum(b => b.Values.Sum()) - hitsBefore;
         var alive = AliveTargets(scene);
         var coins = Game(scene).FindAllCoinsOnTheGround().Length;
         Array.Sort(frame);
-        return $"headless {frames} frames: frame median {frame[frames / 2]:0.00} ms  p99 {frame[frames * 99 / 100]:0.00} ms; " +
+        Array.Sort(rest);
+        return $"headless {frames} frames: frame median {frame[frames / 2]:0.00} ms  p99 {frame[frames * 99 / 100]:0.00} ms  mean {mean:0.00} ms; " +
+               $"without the physics step median {rest[frames / 2]:0.000} ms  p99 {rest[frames * 99 / 100]:0.000} ms  mean {restMean:0.000} ms; " +
                $"{coins} coins, {alive} beasts and targets alive at the end, {hits} target hits";
     }
 

@@ -228,8 +228,12 @@ def board():
     # A golden inlay on the floor, drawn only.
     inlay = obj("Inlay", position=[-2.0, 0.002, 0], components=[box_visual([5.8, 0.004, 9.6], "#8f2a18", 0.3)])
     rails = [
-        static_box("RailLeft", [3.5, 1.0, -5.25], [9, 3, 0.5], WOOD, 0.2),
-        static_box("RailRight", [3.5, 1.0, 5.25], [9, 3, 0.5], WOOD, 0.2),
+        # The rails' colliders are a unit thick, outwards: a coin squeezed into one by the pile comes
+        # back out on the board's side instead of through.
+        obj("RailLeft", position=[3.5, 1.0, -5.25], components=[
+            {"type": "BoxCollider", "size": [9, 3, 1.0], "center": [0, 0, -0.25]}, box_visual([9, 3, 0.5], WOOD, 0.2)]),
+        obj("RailRight", position=[3.5, 1.0, 5.25], components=[
+            {"type": "BoxCollider", "size": [9, 3, 1.0], "center": [0, 0, 0.25]}, box_visual([9, 3, 0.5], WOOD, 0.2)]),
         static_box("BackWall", [8.25, 1.5, 0], [0.5, 4, 11], DARK_RED, 0.1),
         # The bridge above the pusher: coins riding on the pusher are scraped off as it draws back.
         # Its underside reaches below the pusher's top, so no coin slips between them onto the pusher's back.

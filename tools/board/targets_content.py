@@ -64,7 +64,6 @@ def _koi():
     return _obj("Leap", rotation=[-25, 0, 0], children=[
         _part("Body", "Fish", [1.3, 1.5, 2.8], "#ffb000", metallic=0.95, emissive=0.08),
         _part("Belly", "Sphere", [0.9, 0.6, 1.5], "#fff0b0", position=(0, -0.3, 0.2), metallic=0.4),
-        _part("Tail", "Fish", [0.5, 0.9, 0.7], "#ff6a1a", position=(0, 0.15, -1.35), rotation=[20, 180, 0], metallic=0.6, emissive=0.1),
         _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0.3, -0.9, 0.9), rotation=[70, 0, 20], metallic=1.0),
         _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, -1.0, -0.5), rotation=[60, 0, -15], metallic=1.0),
     ])
@@ -86,8 +85,6 @@ def _turtle():
         _part("Body", "Turtle", [2.2, 1.3, 2.4], "#3c9a5f", metallic=0.3),
         _part("Shell", "Sphere", [1.7, 0.9, 1.9], "#e8b830", position=(0, 0.15, 0), metallic=1.0, emissive=0.05),
         _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0, 0.65, 0.2), rotation=[15, 0, 0], metallic=1.0),
-        _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(0.25, 0.6, -0.35), rotation=[-20, 0, 20], metallic=1.0),
-        _part("Coin3", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, 0.58, -0.3), rotation=[-15, 0, -25], metallic=1.0),
     ])
 
 
@@ -107,7 +104,7 @@ def _dragon():
         _part("Body", "Dragon", [2.4, 2.2, 5.2], "#e0a000", metallic=1.0, emissive=0.04),
         _part("Mane", "Sphere", [0.5, 0.7, 0.9], "#d42020", position=(0, 0.55, 1.3), emissive=0.1),
         _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#ffe680", position=(0, 0.2, 3.3), metallic=0.3, emissive=0.7),
-        _part("PearlFire", "Burst", [1.7, 1.7, 1.7], "#ff5a1f", position=(0, 0.2, 3.3), emissive=0.5),
+        _part("PearlGlow", "Sphere", [1.2, 1.2, 1.2], "#ff7a2a80", position=(0, 0.2, 3.3), emissive=0.6),
     ])
 
 

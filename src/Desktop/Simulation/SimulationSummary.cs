@@ -120,10 +120,21 @@ public static class SimulationSummary
         return summary;
     }
 
+    /// <summary>Prices and bets ("1", "3", "10") by value, other keys by their text.</summary>
+    private static readonly Comparer<string> NumbersInOrder = Comparer<string>.Create((a, b) =>
+        int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) && int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)
+            ? x.CompareTo(y) : string.CompareOrdinal(a, b));
+
+    private static readonly Comparer<(string Tag, string Bet)> TagThenBet = Comparer<(string Tag, string Bet)>.Create((a, b) =>
+    {
+        var c = string.CompareOrdinal(a.Tag, b.Tag);
+        return c != 0 ? c : NumbersInOrder.Compare(a.Bet, b.Bet);
+    });
+
     /// <summary>Totals of a {key: count} report field over games, with the mean per game.</summary>
     private static JsonObject Sum(List<GameOutcome> games, string field)
     {
-        var totals = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        var totals = new SortedDictionary<string, double>(NumbersInOrder);
         foreach (var g in games)
             if (g.Report[field] is JsonObject o)
                 foreach (var kv in o) totals[kv.Key] = totals.GetValueOrDefault(kv.Key) + Num(kv.Value);
@@ -145,7 +156,7 @@ public static class SimulationSummary
     private static JsonObject CatchesPer1000(List<GameOutcome> games)
     {
         var shots = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        var catches = new SortedDictionary<(string, string), double>();
+        var catches = new SortedDictionary<(string, string), double>(TagThenBet);
         foreach (var g in games)
         {
             if (g.Report["shotsByPrice"] is JsonObject s)
@@ -166,8 +177,8 @@ public static class SimulationSummary
     /// <summary>Catches per hit by tag and bet, pooled over games.</summary>
     private static JsonObject CatchRates(List<GameOutcome> games)
     {
-        var hits = new SortedDictionary<(string, string), double>();
-        var catches = new SortedDictionary<(string, string), double>();
+        var hits = new SortedDictionary<(string, string), double>(TagThenBet);
+        var catches = new SortedDictionary<(string, string), double>(TagThenBet);
         foreach (var g in games)
         {
             foreach (var (tag, bet, c) in ByTagAndBet(g.Report, "hitsByTagAndBet")) hits[(tag, bet)] = hits.GetValueOrDefault((tag, bet)) + c;
@@ -181,6 +192,16 @@ public static class SimulationSummary
             t[bet] = new JsonObject { ["hits"] = h, ["catches"] = c, ["rate"] = Round(h > 0 ? c / h : double.NaN) };
         }
         return j;
+    }
+
+    /// <summary>A two-column table of a summary field, one row per key; nothing for an empty field.</summary>
+    private static void Table(StringBuilder sb, string what, string column, JsonNode? field, Func<JsonNode?, string> cell)
+    {
+        if (field is not JsonObject o || o.Count == 0) return;
+        sb.AppendLine();
+        sb.AppendLine($"| {what} | {column} |");
+        sb.AppendLine("|---|---|");
+        foreach (var kv in o) sb.AppendLine($"| {kv.Key} | {cell(kv.Value)} |");
     }
 
     /// <summary>The page a designer reads first.</summary>
@@ -221,46 +242,13 @@ public static class SimulationSummary
         if (s["walletTrendPerMinute"] is JsonObject wt && wt["median"] != null)
             sb.AppendLine(string.Format(inv, "Over the second half of a game the wallet moves by {0:0.#} coins a minute (median; 10-90 %: {1:0.#} to {2:0.#}); it grew in {3} of {4} games.",
                 (double)wt["median"]!, (double?)wt["p10"] ?? double.NaN, (double?)wt["p90"] ?? double.NaN, (int)wt["gamesGrowing"]!, (int)s["games"]!));
-        if (s["moneyBySource"] is JsonObject mb && mb.Count > 0)
-        {
-            sb.AppendLine();
-            sb.AppendLine("| money (元) paid, per game | mean (95 %) |");
-            sb.AppendLine("|---|---|");
-            foreach (var kv in mb) sb.AppendLine($"| {kv.Key} | {E(kv.Value)} |");
-        }
-        if (s["shotsByPrice"] is JsonObject sp && sp.Count > 0)
-        {
-            sb.AppendLine();
-            sb.AppendLine("| shots at price | per game |");
-            sb.AppendLine("|---|---|");
-            foreach (var kv in sp) sb.AppendLine($"| {kv.Key} | {kv.Value!["perGame"]} |");
-        }
-        if (s["catchesPer1000Shots"] is JsonObject cp && cp.Count > 0)
-        {
-            sb.AppendLine();
-            sb.AppendLine("| catches per 1,000 shots at the bet | by bet |");
-            sb.AppendLine("|---|---|");
-            foreach (var t in cp)
-                sb.AppendLine($"| {t.Key} | {string.Join(", ", ((JsonObject)t.Value!).Select(b => string.Format(inv, "x{0}: {1}", b.Key, b.Value)))} |");
-        }
-        if (s["lostByZone"] is JsonObject lz && lz.Count > 0)
-        {
-            sb.AppendLine();
-            sb.AppendLine("| pieces lost by zone | per game |");
-            sb.AppendLine("|---|---|");
-            foreach (var kv in lz) sb.AppendLine($"| {kv.Key} | {kv.Value!["perGame"]} |");
-        }
-        if (s["catchRateByTagAndBet"] is JsonObject cr && cr.Count > 0)
-        {
-            sb.AppendLine();
-            sb.AppendLine("| catches per hit | by bet |");
-            sb.AppendLine("|---|---|");
-            foreach (var t in cr)
-            {
-                var cells = ((JsonObject)t.Value!).Select(b => string.Format(inv, "x{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]));
-                sb.AppendLine($"| {t.Key} | {string.Join(", ", cells)} |");
-            }
-        }
+        Table(sb, "money (元) paid, per game", "mean (95 %)", s["moneyBySource"], v => E(v));
+        Table(sb, "shots at price", "per game", s["shotsByPrice"], v => v!["perGame"]?.ToString() ?? "-");
+        Table(sb, "catches per 1,000 shots at the bet", "by bet", s["catchesPer1000Shots"],
+            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(inv, "x{0}: {1}", b.Key, b.Value))));
+        Table(sb, "pieces lost by zone", "per game", s["lostByZone"], v => v!["perGame"]?.ToString() ?? "-");
+        Table(sb, "catches per hit", "by bet", s["catchRateByTagAndBet"],
+            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(inv, "x{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]))));
         sb.AppendLine();
         sb.AppendLine("Charts: `wallet.png` (wallet over time), `rtp-by-source.png` (return to player by source), `catch-rate.png` (catch rate by bet against the design's odds).");
         return sb.ToString();

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public float? FrameTime { get; init; }
     /// <summary>Present with vertical sync (off only for benchmarks).</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>No smoothing pass even without multisampling (benchmarks comparing drawing alone).</summary>
+    public bool NoPostAntiAlias { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "福运推币机";
@@ -105,6 +107,7 @@ internal sealed class GameWindow : IDisposable
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
     private readonly PopupPlacer _popups;
+    private readonly PostAntiAlias _aa;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
     private readonly PauseMenuHost _menu;
@@ -134,6 +137,7 @@ internal sealed class GameWindow : IDisposable
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _renderer.Highlight = _feel.FlashOf;
+        _aa = new PostAntiAlias(scene.Log);
         _popups = new PopupPlacer(scene);
         if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
@@ -288,17 +292,28 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Whether the scene goes through the smoothing pass: anti-aliasing is on and the window has no multisampling.</summary>
+    public bool SmoothAfterDrawing => _aa.Needed && _menu.Settings.Multisampling && !_options.NoPostAntiAlias;
+
     private bool Draw(Vector2 screen, string? screenshotPath)
     {
         _fonts.Ready();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Prepare();
-        Raylib.BeginDrawing();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
-        Raylib.ClearBackground(UiRenderer.ToColor(bg));
         // An advert covers the whole window: the board behind it is not drawn.
         var advertUp = _advert?.IsOpen == true;
-        if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
+        var smooth = !advertUp && SmoothAfterDrawing;
+        if (smooth)
+        {
+            _aa.Begin(screen, UiRenderer.ToColor(bg));
+            _renderer.Draw(_scene, screen.X, screen.Y);
+            _aa.End();
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(UiRenderer.ToColor(bg));
+        if (smooth) _aa.Present();
+        else if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
@@ -343,6 +358,7 @@ internal sealed class GameWindow : IDisposable
         _scene.AudioOutput = null;
         _music?.Dispose();
         _audio?.Dispose();
+        _aa.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

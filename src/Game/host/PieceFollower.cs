@@ -66,7 +66,8 @@ public sealed class PieceFollower
             }
             if (p.Y >= _floorTop - 0.45f || _leftBy.ContainsKey(piece)) continue;
             var how = inside ? "sankIntoFloor"
-                : p.X <= _floor.MinX + 0.05f ? "offFront"
+                // Over the front edge: between the corner posts. Wider out it flew over a side gutter.
+                : p.X <= _floor.MinX + 0.05f && MathF.Abs(p.Z) < _floor.MaxZ + 0.5f ? "offFront"
                 : p.X >= _floor.MaxX - 0.05f ? "offBack"
                 : "offSide";
             _leftBy[piece] = how;
@@ -77,18 +78,19 @@ public sealed class PieceFollower
     }
 
     /// <summary>
-    /// Between two looks, a piece that crossed the plane of a rail (z = ±5.25, from x = -1 back, 2.5
-    /// high), of the back wall (x = 8.25, 3.5 high) or of the tray's glass (x = -8.1, 6 high) lower
+    /// Between two looks, a piece that came out past a rail (its collider to z = ±6, from x = -1 back, 2.5
+    /// high), the back wall (x = 8.5, 3.5 high) or the middle of the tray's glass (x = -8.1, 6 high) lower
     /// than its top by more than a coin's radius went through it; over the glass, it was flung out.
     /// </summary>
     private void Crossings(SceneObject piece, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
     {
         var high = MathF.Max(a.Y, b.Y);
         string? what = null;
-        if (MathF.Sign(MathF.Abs(a.Z) - 5.25f) != MathF.Sign(MathF.Abs(b.Z) - 5.25f) && MathF.Abs(b.Z) > 5.25f
-            && MathF.Min(a.X, b.X) > -1f && MathF.Max(a.X, b.X) < _floor.MaxX && high < 2.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
+        // Out past a rail's outer face (its collider reaches z = ±6) or the back wall's (x = 8.5) while lower than its top.
+        if (MathF.Abs(a.Z) < 6.06f && MathF.Abs(b.Z) >= 6.06f
+            && MathF.Min(a.X, b.X) > -0.9f && MathF.Max(a.X, b.X) < _floor.MaxX && high < 2.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
             what = "throughRail";
-        else if (a.X < 8.25f && b.X >= 8.25f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
+        else if (a.X < 8.56f && b.X >= 8.56f && MathF.Abs(b.Z) < _floor.MaxZ && high < 3.0f && MathF.Min(a.Y, b.Y) > _floorTop - 0.5f)
             what = "throughBackWall";
         else if (a.X > -8.1f && b.X <= -8.1f && MathF.Abs(b.Z) < 7f)
             what = high < 5.5f ? "throughGlass" : "overTheGlass";

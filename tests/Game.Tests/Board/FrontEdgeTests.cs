@@ -83,6 +83,8 @@ public sealed class BoardLeakTests : IDisposable
     public void Two_minutes_of_play_lose_nothing_through_the_floor_the_rails_the_walls_or_past_the_tray()
     {
         var scene = GameHost.Create(new GameHostOptions { DataFolder = _data, Seed = 9, LogToConsole = false, CaptureLog = true });
+        // A player with coins to spare: an empty wallet would offer an advert and hold the game still.
+        scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!.startingCoin = 5000;
         var follower = new PieceFollower(scene);
         var trace = new List<string>();
         follower.Trace = trace.Add;
