@@ -28,6 +28,8 @@ public static class PlayBench
         bool? multi = null;
         var track = true;
         var deterministic = false;
+        var adverts = true;
+        var shift = 0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +40,8 @@ public static class PlayBench
                 case "--threads" when i + 1 < args.Length: multi = args[++i] == "one" ? false : null; break;
                 case "--no-track": track = false; break;
                 case "--deterministic": deterministic = true; break;
+                case "--no-adverts": adverts = false; break;
+                case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --no-track, --warmup)");
                     return 2;
@@ -48,8 +52,15 @@ public static class PlayBench
         {
             using var sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC") != null ? new AllocationSampler() : null;
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = false });
+            // Another scene first moves the library's shape numbers on, as earlier tests in one process do.
+            if (shift > 0)
+            {
+                var other = new Scene(new SceneServices { Log = new GameLog(TextWriter.Null), DataFolder = dir });
+                for (var k = 0; k < shift; k++) other.Add(new SceneObject("shift")).AddComponent<SphereCollider>();
+                other.Frame(1 / 60f);
+            }
             // As the headless program does: every advert offered is watched to its end, so play goes on.
-            scene.AddSystem(new CoinPusher.Desktop.Adverts.LocalAdvertisingService(CoinPusher.Desktop.Adverts.AdvertScript.Finish, scene.Log));
+            if (adverts) scene.AddSystem(new CoinPusher.Desktop.Adverts.LocalAdvertisingService(CoinPusher.Desktop.Adverts.AdvertScript.Finish, scene.Log));
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
             var autoplay = new Autoplay(seed);
@@ -143,6 +154,7 @@ public static class PlayBench
                 ["stackedMean"] = samples > 0 ? Math.Round(stackedSum / (double)samples, 1) : 0,
                 ["sunkBelowFloor"] = sunk.Count,
                 ["drops"] = stats.Drops,
+                ["pausedSeconds"] = Math.Round(scene.Time.UnscaledNow - scene.Time.Now, 1),
                 ["presses"] = autoplay.Presses,
                 ["errors"] = scene.Log.ErrorCount,
                 ["awakeMean"] = bytes.Count > 0 ? Math.Round(awakeSum / (double)bytes.Count, 1) : 0,

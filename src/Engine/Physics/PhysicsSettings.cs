@@ -19,9 +19,11 @@ internal static class PhysicsSettings
 
     /// <summary>
     /// Below this many awake bodies one thread is faster: waking the worker pool costs more than it
-    /// saves (100 coins: 0.12 ms on one thread against 0.25 ms on thirteen).
+    /// saves (100 coins: 0.12 ms on one thread against 0.25 ms on thirteen; with bodies resting one by
+    /// one, the 400-coin bench keeps about 160 awake and ran 1.24 ms on one thread against 1.33 ms on
+    /// the pool at the old threshold of 120). One thread also keeps play reproducible run to run.
     /// </summary>
-    public const int MultiThreadMinBodies = 120;
+    public const int MultiThreadMinBodies = 250;
 
     /// <summary>
     /// The library's worker threads keep spinning from one step of a frame to the next and are told to

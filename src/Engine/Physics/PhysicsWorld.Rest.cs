@@ -55,8 +55,12 @@ public sealed partial class PhysicsWorld
                 if (other.Tag is PhysicsBody { Frozen: true } o) _scratchThaw.Add(o);
             }
         }
-        foreach (var o in _scratchThaw) if (o.Frozen) Thaw(o);
+        // A shove goes on through the pile: what it wakes wakes the resting bodies against it.
+        _movers.Clear();
+        foreach (var o in _scratchThaw) if (o.Frozen) { Thaw(o); _movers.Add(o); }
         _scratchThaw.Clear();
+        foreach (var o in _movers) ThawAround(o, 0);
+        _movers.Clear();
     }
 
     /// <summary>After a step: count who stayed still, and let the still ones rest.</summary>
