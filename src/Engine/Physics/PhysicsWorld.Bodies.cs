@@ -270,9 +270,10 @@ public sealed partial class PhysicsWorld
         if (body.Rb == null) _staticByObject.Remove(body.Owner);
     }
 
-    private static void WakeTouching(PhysicsBody body)
+    private void WakeTouching(PhysicsBody body)
     {
-        foreach (var a in body.J.Contacts) WakeBody(a.Body1 == body.J ? a.Body2 : a.Body1);
+        foreach (var a in body.J.Contacts) WakeOrHold(a.Body1 == body.J ? a.Body2 : a.Body1);
+        WakeHeld();
     }
 
     /// <summary>Wakes a body of the library's if it is a moving one of ours (a resting one included).</summary>
@@ -370,9 +371,10 @@ public sealed partial class PhysicsWorld
             var box = s.WorldBoundingBox;
             _world.DynamicTree.Query(_queryHits, box);
             foreach (var p in _queryHits)
-                if (p is RigidBodyShape { RigidBody: { } other }) WakeBody(other);
+                if (p is RigidBodyShape { RigidBody: { } other }) WakeOrHold(other);
         }
         _queryHits.Clear();
+        WakeHeld();
     }
 
     private void CollectArbitersOf(PhysicsBody body, Collider c, List<Arbiter> into)

@@ -183,6 +183,23 @@ public sealed partial class PhysicsWorld
     // thawed in the order of the scene's own ids in the reproducible mode.
     private static readonly Comparison<PhysicsBody> ById = (x, y) => x.Owner.Id.CompareTo(y.Owner.Id);
 
+    private readonly List<PhysicsBody> _scratchWake = new();
+
+    /// <summary>Wakes a body found through the library's contacts or tree; in the reproducible mode it waits for <see cref="WakeHeld"/>.</summary>
+    private void WakeOrHold(JBody j)
+    {
+        if (_deterministic && j.Tag is PhysicsBody { IsDynamic: true } b) _scratchWake.Add(b);
+        else WakeBody(j);
+    }
+
+    private void WakeHeld()
+    {
+        if (_scratchWake.Count == 0) return;
+        InFixedOrder(_scratchWake);
+        foreach (var b in _scratchWake) b.Wake();
+        _scratchWake.Clear();
+    }
+
     private void InFixedOrder(List<PhysicsBody> list)
     {
         if (_deterministic && list.Count > 1) list.Sort(ById);
