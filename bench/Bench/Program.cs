@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace CoinPusher.Bench;
 
-/// <summary>Runs one benchmark by name: "engine", "physics", "render", "save", "scene".</summary>
+/// <summary>Runs one benchmark by the name of its class without "Bench" (engine, physics, render, ...).</summary>
 public static class Program
 {
     public static int Main(string[] args)

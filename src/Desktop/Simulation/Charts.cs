@@ -61,10 +61,10 @@ public static class Charts
             bar.Color = Colors.Gold;
             if (double.IsFinite(e.Low) && double.IsFinite(e.High))
             {
-                var eb = plt.Add.ErrorBar([i], [v], [e.High - v]);
+                // The interval need not be symmetric (a rate near 0 or 1): one bar down, one up.
+                var eb = new ScottPlot.Plottables.ErrorBar([(double)i], [v], null, null, [Math.Max(0, e.High - v)], [Math.Max(0, v - e.Low)]);
                 eb.Color = Colors.Black;
-                var lowBar = plt.Add.ErrorBar([i], [v], [v - e.Low]);
-                lowBar.Color = Colors.Black;
+                plt.Add.Plottable(eb);
             }
             ticks.Add(new Tick(i, bars[i].Label));
         }
@@ -82,8 +82,10 @@ public static class Charts
             plt.ShowLegend(Alignment.UpperRight);
         }
         plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plt.Axes.Bottom.TickLabelStyle.Rotation = bars.Count > 6 ? 45 : 0;
+        plt.Axes.Bottom.TickLabelStyle.Rotation = bars.Count > 6 ? 60 : 0;
         plt.Axes.Bottom.TickLabelStyle.Alignment = bars.Count > 6 ? Alignment.MiddleLeft : Alignment.UpperCenter;
+        // Room under the axis for the turned labels.
+        if (bars.Count > 6) plt.Axes.Bottom.MinimumSize = 10 + 7 * bars.Max(b => b.Label.Length);
         plt.Axes.Margins(bottom: 0);
         plt.Title(title);
         plt.YLabel(yLabel);

@@ -106,7 +106,12 @@ internal sealed class PopupPlacer
         {
             var s = cam.WorldToScreenPoint(w, screen);
             if (s.Z > 0 && float.IsFinite(s.X) && float.IsFinite(s.Y))
-                return new Vector2(s.X / scale + side, s.Y / scale - Lift);
+            {
+                // Keep the point far enough from the edges for both pop-ups to stay whole and apart.
+                var margin = SideOffset + 100f;
+                var x = Math.Clamp(s.X / scale, margin, MathF.Max(margin, refScreen.X - margin));
+                return new Vector2(x + side, s.Y / scale - Lift);
+            }
         }
         // No place of its own: under the balance's panel.
         var panel = _scene.FindByPath(p.Money ? "Canvas/MoneyPanel" : "Canvas/WalletPanel")?.GetComponent<UiElement>();
@@ -141,7 +146,7 @@ internal sealed class PopupPlacer
         var since = now - b.LastAt;
         if (since > BurstGap)
         {
-            b.AnchorX = Math.Clamp(start.X, 140f, MathF.Max(140f, refScreen.X - 140f));
+            b.AnchorX = start.X;
             b.BaseY = MathF.Max(start.Y, 60f);
             b.TopY = b.BaseY;
             b.Count = 0;
