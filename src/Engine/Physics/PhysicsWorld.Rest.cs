@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
             var v2 = ((Vector3)j.Velocity).LengthSquared();
             if (v2 > fast2) _movers.Add(b);
         }
+        InFixedOrder(_movers);
         foreach (var b in _movers) ThawAround(b, MathF.Sqrt(((Vector3)b.J.Velocity).LengthSquared()) * dt * 2f);
         _movers.Clear();
         active = all.ActiveCount;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
         }
         // A shove goes on through the pile: what it wakes wakes the resting bodies against it.
         _movers.Clear();
+        InFixedOrder(_scratchThaw);
         foreach (var o in _scratchThaw) if (o.Frozen) { Thaw(o); _movers.Add(o); }
         _scratchThaw.Clear();
         foreach (var o in _movers) ThawAround(o, 0);
@@ -89,6 +91,7 @@ public sealed partial class PhysicsWorld
             if (TouchesMoving(j)) continue;
             _scratchThaw.Add(b);
         }
+        InFixedOrder(_scratchThaw);
         foreach (var b in _scratchThaw) Freeze(b);
         _scratchThaw.Clear();
     }
@@ -169,7 +172,19 @@ public sealed partial class PhysicsWorld
                 if (p is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } o }) _scratchThaw.Add(o);
         }
         _queryHits.Clear();
+        InFixedOrder(_scratchThaw);
         foreach (var o in _scratchThaw) Thaw(o);
         _scratchThaw.Clear();
+    }
+
+    // The library keeps its broad-phase pairs in a table hashed with the process's random hash seed,
+    // so the order in which it wakes bodies, and with it the order of its awake list and the shape
+    // of its tree, differs from one process to the next. Bodies found through either are frozen and
+    // thawed in the order of the scene's own ids in the reproducible mode.
+    private static readonly Comparison<PhysicsBody> ById = (x, y) => x.Owner.Id.CompareTo(y.Owner.Id);
+
+    private void InFixedOrder(List<PhysicsBody> list)
+    {
+        if (_deterministic && list.Count > 1) list.Sort(ById);
     }
 }

@@ -68,10 +68,6 @@ public sealed partial class PhysicsWorld
         {
             _deterministic = value;
             _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-            // Bodies resting one by one repeat within one process but not from one process to the
-            // next (seen: two runs of the same seed parting after 6 s of play), so a reproducible
-            // run keeps whole piles awake, as the library alone does.
-            RestPerBody = !value && PhysicsSettings.RestPerBody;
         }
     }
     private bool _deterministic;
