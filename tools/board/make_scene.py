@@ -30,6 +30,11 @@ WOOD = "#6b2a12"
 COIN_R = 0.5
 COIN_H = 0.12
 
+# Physics layers, as the engine and the tap zone name them (PhysicsLayers, TapHereScript.ZoneLayer).
+LAYER_DEFAULT = 0
+LAYER_RAYCAST_HIDDEN = 2  # the pusher, the effect zone: presses go through them
+LAYER_TAP_ZONE = 8
+
 
 def obj(name, position=None, rotation=None, scale=None, components=None, children=None, tag=None, layer=None, active=None):
     o = {"name": name}
@@ -95,7 +100,7 @@ PRIZES = [
 
 
 def coin_template(tag, glyph, face, rim, points, xp, money):
-    return obj(tag, tag=tag, layer=0, components=[
+    return obj(tag, tag=tag, layer=LAYER_DEFAULT, components=[
         {"type": "ShapeVisual", "shape": "Coin", "size": [2 * COIN_R, COIN_H, 2 * COIN_R], "color": face,
          "metallic": 1.0, "glyph": glyph, "glyphColor": rim},
         {"type": "CylinderCollider", "radius": COIN_R, "height": COIN_H, "material": COIN_MATERIAL},
@@ -106,7 +111,7 @@ def coin_template(tag, glyph, face, rim, points, xp, money):
 
 
 def prize_template(tag, shape, vsize, csize, color, points, xp):
-    return obj(tag, tag=tag, layer=0, components=[
+    return obj(tag, tag=tag, layer=LAYER_DEFAULT, components=[
         {"type": "ShapeVisual", "shape": shape, "size": vsize, "color": color, "metallic": 0.6 if shape in ("Ingot", "Cat") else 0.2},
         {"type": "BoxCollider", "size": csize, "material": COIN_MATERIAL},
         {"type": "RigidBody", "mass": 2.0},
@@ -121,7 +126,7 @@ def templates():
     t = [coin_template(tag, g, face, rim, p, xp, m) for (tag, g, face, rim, _w, p, xp, m) in COINS]
     t += [prize_template(tag, shape, vs, cs, col, p, xp) for (tag, _n, shape, vs, cs, col, _w, p, xp) in PRIZES]
     # The big token explodes on its first contact, then is an ordinary heavy coin worth a lot.
-    t.append(obj("BigToken", tag="BigToken", layer=0, components=[
+    t.append(obj("BigToken", tag="BigToken", layer=LAYER_DEFAULT, components=[
         {"type": "ShapeVisual", "shape": "Coin", "size": [2.4, 0.3, 2.4], "color": "#ffb52e", "metallic": 1.0,
          "glyph": "财", "glyphColor": "#b3141e"},
         {"type": "CylinderCollider", "radius": 1.2, "height": 0.3, "material": COIN_MATERIAL},
@@ -256,7 +261,7 @@ def board():
     pusher_max = obj("PusherMaxDist", position=[3.5, 0.55, 0], components=[
         {"type": "BoxCollider", "size": [0.2, 0.2, 0.2], "isTrigger": True},
         {"type": "PusherMaxDistScript"},
-    ], layer=2)
+    ], layer=LAYER_RAYCAST_HIDDEN)
     # The rising walls close the side gaps at the front; lowered, they sit under the floor as triggers.
     walls = obj("Walls", position=[-3.0, -2.3, 0], components=[
         {"type": "RigidBody", "isKinematic": True, "useGravity": False, "mass": 50},
@@ -302,14 +307,14 @@ def board():
     # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every
     # shower coin to land between the rails and in front of the bridge. The second, full-width box
     # takes the presses.
-    tap_zone = obj("TapHere", position=[1.2, 3.2, 0], layer=8, components=[
+    tap_zone = obj("TapHere", position=[1.2, 3.2, 0], layer=LAYER_TAP_ZONE, components=[
         {"type": "BoxCollider", "size": [2.6, 0.1, 5.6]},
         {"type": "BoxCollider", "size": [2.6, 0.1, 9.0]},
         {"type": "ShapeVisual", "shape": "Box", "size": [2.6, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
         {"type": "AudioPlayer"},
         {"type": "TapHereScript"},
     ])
-    effect_zone = obj("EffectZone", position=[-4.6, 1.8, 0], layer=2, components=[
+    effect_zone = obj("EffectZone", position=[-4.6, 1.8, 0], layer=LAYER_RAYCAST_HIDDEN, components=[
         {"type": "BoxCollider", "size": [0.8, 0.6, 2.5], "isTrigger": True},
         {"type": "EffectZoneScript"},
     ])

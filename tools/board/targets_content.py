@@ -10,7 +10,7 @@ Every target sits on physics layer 2, which ray casts skip, so none of them keep
 reaching the tap zone; lucky coins still hit them.
 """
 
-TARGET_LAYER = 2
+TARGET_LAYER = 2  # ray casts skip it: a target in front of the tap zone never takes a press
 CS_X = 3.0
 
 

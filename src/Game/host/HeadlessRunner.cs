@@ -3,25 +3,6 @@ using CoinPusher.Engine;
 
 namespace CoinPusher.Game;
 
-public sealed class HeadlessOptions
-{
-    public double Seconds { get; init; } = 60;
-    public bool Autoplay { get; init; }
-    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Mixed;
-    public int Seed { get; init; }
-    public float FrameTime { get; init; } = 1f / 60f;
-    /// <summary>Quit early, as closing the window does (a signal).</summary>
-    public CancellationToken Stop { get; init; }
-}
-
-public sealed class HeadlessResult
-{
-    public long Frames { get; init; }
-    public double GameSeconds { get; init; }
-    public double WallSeconds { get; init; }
-    public int Presses { get; init; }
-}
-
 /// <summary>
 /// Runs the game without a window, sound or display: fixed frame time, as fast as the machine allows.
 /// Ends after the asked game time with the quit hook, like closing the window.
