@@ -77,16 +77,20 @@ COIN_MATERIAL = {"name": "coin", "dynamicFriction": 0.32, "staticFriction": 0.4,
                  "frictionCombine": "Average", "bounceCombine": "Minimum"}
 
 # The coin kinds: tag, face glyph, face colour, rim colour, weight, points, XP, money (元).
+# The special coins' weights are a quarter of what they first were. With one special coin in ten
+# taps, a player who only taps got back 146 % of his coins over 20 minutes (payout simulator, 10
+# games): power-ups breed power-ups (jokers, showers, prizes). At half the weights 123 %; at a
+# quarter the scoring zone gives back 99 % (adverts on top), one special coin in about 37 taps.
 COINS = [
     ("CoinStandard",    "福", "#f5c542", "#c8961e", 100.0, 1, 1, 100),
-    ("CoinWall",        "墙", "#e0603a", "#8c2a12", 2.0,   2, 5, 500),
-    ("CoinPrize",       "奖", "#c05ce0", "#6a1f8a", 2.0,   2, 5, 500),
-    ("CoinJoker",       "变", "#52d17c", "#1d7a3e", 1.5,   2, 5, 500),
-    ("CoinBigToken",    "大", "#ff9a1f", "#a8520a", 1.0,   2, 5, 500),
-    ("CoinDoubleXp",    "经", "#4aa3ff", "#1a4f8c", 1.5,   2, 5, 500),
-    ("CoinDoubleValue", "倍", "#ff4b5c", "#8c1420", 1.0,   2, 5, 500),
-    ("CoinShower",      "雨", "#4fe3e0", "#17807e", 1.5,   2, 5, 500),
-    ("CoinExpand",      "涨", "#ff7fc8", "#99306c", 0.7,   2, 5, 500),
+    ("CoinWall",        "墙", "#e0603a", "#8c2a12", 0.5,   2, 5, 500),
+    ("CoinPrize",       "奖", "#c05ce0", "#6a1f8a", 0.5,   2, 5, 500),
+    ("CoinJoker",       "变", "#52d17c", "#1d7a3e", 0.4,   2, 5, 500),
+    ("CoinBigToken",    "大", "#ff9a1f", "#a8520a", 0.25,  2, 5, 500),
+    ("CoinDoubleXp",    "经", "#4aa3ff", "#1a4f8c", 0.4,   2, 5, 500),
+    ("CoinDoubleValue", "倍", "#ff4b5c", "#8c1420", 0.25,  2, 5, 500),
+    ("CoinShower",      "雨", "#4fe3e0", "#17807e", 0.4,   2, 5, 500),
+    ("CoinExpand",      "涨", "#ff7fc8", "#99306c", 0.2,   2, 5, 500),
 ]
 
 # The prize kinds: tag, name, shape, visual size, collider size, colour, weight, points, XP.
