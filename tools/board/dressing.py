@@ -8,23 +8,12 @@ play is unchanged; every still piece is drawn in the cabinet's one merged mesh.
 make_scene.py calls scene_objects() for the top of the scene and wall_trims() for each wall.
 """
 
+from scene_obj import obj as _obj
+
 GOLD = "#f2c14e"
 LACQUER = "#8a1010"
 DARK_LACQUER = "#4a0608"
 LANTERN = "#e0201a"
-
-
-def _obj(name, position=None, rotation=None, components=None, children=None):
-    o = {"name": name}
-    if position is not None:
-        o["position"] = position
-    if rotation is not None:
-        o["rotation"] = rotation
-    if components:
-        o["components"] = components
-    if children:
-        o["children"] = children
-    return o
 
 
 def _shape(shape, size, color, metallic=0.0, emissive=0.0, glyph=None, glyph_color=None):

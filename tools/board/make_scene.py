@@ -14,6 +14,7 @@ import subprocess
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from scene_obj import obj  # noqa: E402
 import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
 import adverts_content  # noqa: E402
@@ -34,27 +35,6 @@ COIN_H = 0.12
 LAYER_DEFAULT = 0
 LAYER_RAYCAST_HIDDEN = 2  # the pusher, the effect zone: presses go through them
 LAYER_TAP_ZONE = 8
-
-
-def obj(name, position=None, rotation=None, scale=None, components=None, children=None, tag=None, layer=None, active=None):
-    o = {"name": name}
-    if tag is not None:
-        o["tag"] = tag
-    if layer is not None:
-        o["layer"] = layer
-    if active is not None:
-        o["active"] = active
-    if position is not None:
-        o["position"] = position
-    if rotation is not None:
-        o["rotation"] = rotation
-    if scale is not None:
-        o["scale"] = scale
-    if components:
-        o["components"] = components
-    if children:
-        o["children"] = children
-    return o
 
 
 def box_visual(size, color, metallic=0.0, emissive=0.0, center=None):

@@ -10,27 +10,10 @@ Every target sits on physics layer 2, which ray casts skip, so none of them keep
 reaching the tap zone; lucky coins still hit them.
 """
 
+from scene_obj import obj as _obj
+
 TARGET_LAYER = 2  # ray casts skip it: a target in front of the tap zone never takes a press
 CS_X = 3.0
-
-
-def _obj(name, position=None, rotation=None, scale=None, components=None, children=None, tag=None, layer=None):
-    o = {"name": name}
-    if tag is not None:
-        o["tag"] = tag
-    if layer is not None:
-        o["layer"] = layer
-    if position is not None:
-        o["position"] = position
-    if rotation is not None:
-        o["rotation"] = rotation
-    if scale is not None:
-        o["scale"] = scale
-    if components:
-        o["components"] = components
-    if children:
-        o["children"] = children
-    return o
 
 
 def _look(shape, size, color, metallic=0.0, emissive=0.0, glyph=None, glyph_color=None, center=None):
