@@ -3,7 +3,7 @@ using CoinPusher.Engine;
 namespace CoinPusher.Game;
 
 /// <summary>What the cannon and its targets did during a run: for run reports and tests.</summary>
-public sealed class CannonStats : ISceneSystem
+public sealed class CannonStats : BalanceListener
 {
     /// <summary>Shots fired, by price.</summary>
     public SortedDictionary<int, int> ShotsByPrice { get; } = new();
@@ -22,46 +22,8 @@ public sealed class CannonStats : ISceneSystem
 
     public int Shots { get; private set; }
 
-    private readonly long[] _coins = new long[Enum.GetValues<PaySource>().Length];
-    private readonly double[] _money = new double[Enum.GetValues<PaySource>().Length];
-    private GameManagerScript? _game;
-
-    /// <summary>What the wallet moved by from one source over the run (costs negative).</summary>
-    public long CoinsFrom(PaySource source) => _coins[(int)source];
-
-    /// <summary>What the money counter moved by from one source over the run.</summary>
-    public double MoneyFrom(PaySource source) => _money[(int)source];
-
     /// <summary>The scene's counters, made on first use; they listen to the game's balance changes.</summary>
-    public static CannonStats For(Scene scene)
-    {
-        var s = scene.GetSystem<CannonStats>();
-        if (s == null)
-        {
-            s = new CannonStats();
-            scene.AddSystem(s);
-        }
-        s.Listen(scene);
-        return s;
-    }
-
-    private void Listen(Scene scene)
-    {
-        if (_game != null) return;
-        _game = scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
-        if (_game != null) _game.BalanceChanged += Count;
-    }
-
-    public void OnFrameBegin(Scene scene) => Listen(scene);
-
-    private void Count(BalanceChange change)
-    {
-        switch (change.Kind)
-        {
-            case BalanceKind.Coins: _coins[(int)change.Source] += (long)change.Applied; break;
-            case BalanceKind.Money: _money[(int)change.Source] += change.Applied; break;
-        }
-    }
+    public static CannonStats For(Scene scene) => Get<CannonStats>(scene);
 
     public void Shot(int price)
     {
