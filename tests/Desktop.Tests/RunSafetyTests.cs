@@ -68,10 +68,30 @@ public sealed class RunSafetyTests : IDisposable
         if (!mayHaveEnded) Assert.Equal(0, kill.ExitCode);
     }
 
+    // A shell starts background jobs with Ctrl-C's signal ignored, and the game inherits that (as any
+    // program does), so INT is tried only where it can arrive: when this test run itself does not ignore it.
+    public static TheoryData<string> Signals()
+    {
+        var data = new TheoryData<string> { "TERM", "HUP" };
+        if (!InterruptIgnored()) data.Add("INT");
+        return data;
+    }
+
+    private static bool InterruptIgnored()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     [Theory]
-    [InlineData("INT")]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
+    [MemberData(nameof(Signals))]
     public void A_signal_quits_as_closing_the_window_does_saving_once(string signal)
     {
         var report = Path.Combine(_home, "report.json");
