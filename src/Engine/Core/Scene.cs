@@ -80,6 +80,9 @@ public sealed partial class Scene
     /// <summary>Adds a system that runs before every other one (a stand-in player, whose input the UI must see in the same frame).</summary>
     public void AddSystemFirst(ISceneSystem system) => _systems.Insert(0, system);
 
+    /// <summary>Counts the main thread's bytes by part of the frame when set (benchmarks); null in the game.</summary>
+    public AllocationProbe? Probe { get; set; }
+
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }
 
@@ -206,10 +209,15 @@ public sealed partial class Scene
     /// <summary>Copies an object (a template or a live object) at a world position and rotation, at the top of the scene.</summary>
     public SceneObject Copy(SceneObject source, Vector3 position, Quaternion rotation)
     {
+        var p = Probe?.Begin() ?? 0;
         var copy = Cloning.CloneHierarchy(source);
+        Probe?.End("copy: clone", null, p);
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
-        return Add(copy);
+        p = Probe?.Begin() ?? 0;
+        Add(copy);
+        Probe?.End("copy: add to scene", null, p);
+        return copy;
     }
 
     /// <summary>Copies an object as a child of a parent, keeping the source's local pose.</summary>
@@ -356,6 +364,13 @@ public sealed partial class Scene
 
     private void RemoveInternal(SceneObject root)
     {
+        var p = Probe?.Begin() ?? 0;
+        RemoveHierarchy(root);
+        Probe?.End("remove", null, p);
+    }
+
+    private void RemoveHierarchy(SceneObject root)
+    {
         var list = new List<SceneObject>();
         root.CollectSelfAndDescendants(list);
         // Destroy hooks first, while the whole hierarchy still stands.
@@ -434,8 +449,10 @@ public sealed partial class Scene
         {
             var c = comps[i];
             if (c.Destroyed || !c.Created || !MethodCache.Overrides(c.GetType(), nameof(Component.OnContact))) continue;
+            var p = Probe?.Begin() ?? 0;
             try { c.OnContact(contact); }
             catch (Exception e) { Log.HookFailed(c, "contact hook", e); }
+            Probe?.End("contact hook", c.GetType(), p);
         }
     }
 
@@ -447,8 +464,15 @@ public sealed partial class Scene
     /// </summary>
     public void Frame(float unscaledFrameTime)
     {
+        var probe = Probe;
+        var frameStart = probe?.BeginFrame() ?? 0;
         Time.BeginFrame(unscaledFrameTime);
-        foreach (var s in _systems) s.OnFrameBegin(this);
+        foreach (var s in _systems)
+        {
+            var p = probe?.Begin() ?? 0;
+            s.OnFrameBegin(this);
+            probe?.End("system, frame begin", s.GetType(), p);
+        }
 
         RunPendingStarts();
 
@@ -457,11 +481,15 @@ public sealed partial class Scene
         {
             var c = _frameHooks[i];
             if (c.Destroyed || !c.Owner.ActiveInHierarchy) continue;
+            var p = probe?.Begin() ?? 0;
             try { c.OnFrame(); }
             catch (Exception e) { Log.HookFailed(c, "frame hook", e); }
+            probe?.End("frame hook", c.GetType(), p);
         }
 
+        var routines = probe?.Begin() ?? 0;
         Routines.Update();
+        probe?.End("routines", null, routines);
 
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Time.FrameTime > 0)
@@ -471,7 +499,9 @@ public sealed partial class Scene
             var steps = 0;
             while (_physicsAccumulator >= step && steps < Time.MaxStepsPerFrame)
             {
+                var p = probe?.Begin() ?? 0;
                 Physics.Step(step);
+                probe?.End("physics step", null, p);
                 _physicsAccumulator -= step;
                 steps++;
             }
@@ -479,10 +509,18 @@ public sealed partial class Scene
         }
         LastPhysicsTime = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart);
 
+        var removals = probe?.Begin() ?? 0;
         ProcessRemovals();
         CompactFrameHooks();
-        foreach (var s in _systems) s.OnFrameEnd(this);
+        probe?.End("removals", null, removals);
+        foreach (var s in _systems)
+        {
+            var p = probe?.Begin() ?? 0;
+            s.OnFrameEnd(this);
+            probe?.End("system, frame end", s.GetType(), p);
+        }
         Input.EndFrame();
+        probe?.End("frame", null, frameStart);
     }
 
     private void RunPendingStarts()
@@ -506,8 +544,10 @@ public sealed partial class Scene
         c.Started = true;
         if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
         {
+            var p = Probe?.Begin() ?? 0;
             try { c.OnStart(); }
             catch (Exception e) { Log.HookFailed(c, "start hook", e); }
+            Probe?.End("start hook", c.GetType(), p);
         }
         if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
     }
