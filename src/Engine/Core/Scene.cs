@@ -140,7 +140,7 @@ public sealed partial class Scene
 
     private void Register(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         foreach (var o in list)
         {
@@ -150,8 +150,39 @@ public sealed partial class Scene
             IndexTag(o);
         }
         foreach (var o in list)
-            foreach (var c in o.Components)
-                EnterScene(c);
+        {
+            // Index loop: the list is read through its interface, whose enumerator would be an allocation.
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++) EnterScene(comps[i]);
+        }
+        Return(list);
+    }
+
+    // Lists for walking a hierarchy while hooks run (they may add, copy and remove in turn), kept for reuse.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<SceneObject> RentObjects() => _objectLists.TryPop(out var l) ? l : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    /// <summary>A copy of an object's components, for hooks that may add or remove some.</summary>
+    private List<Component> RentComponents(SceneObject o)
+    {
+        var l = _componentLists.TryPop(out var x) ? x : new List<Component>();
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) l.Add(comps[i]);
+        return l;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     private void EnterScene(Component c)
@@ -168,14 +199,16 @@ public sealed partial class Scene
 
     private void RunCreationHooks(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         foreach (var o in list)
         {
             // Copy: a creation hook may add components.
-            var comps = o.Components.ToArray();
+            var comps = RentComponents(o);
             foreach (var c in comps) CreateComponent(c);
+            Return(comps);
         }
+        Return(list);
     }
 
     private void CreateComponent(Component c)
@@ -371,12 +404,13 @@ public sealed partial class Scene
 
     private void RemoveHierarchy(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         // Destroy hooks first, while the whole hierarchy still stands.
         foreach (var o in list)
         {
-            foreach (var c in o.Components.ToArray())
+            var comps = RentComponents(o);
+            foreach (var c in comps)
             {
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
@@ -387,11 +421,14 @@ public sealed partial class Scene
                     catch (Exception e) { Log.HookFailed(c, "destroy hook", e); }
                 }
             }
+            Return(comps);
         }
         foreach (var o in list)
         {
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 try { c.OnLeaveScene(this); }
                 catch (Exception e) { Log.HookFailed(c, "tear-down", e); }
             }
@@ -400,6 +437,7 @@ public sealed partial class Scene
             if (_byTag.TryGetValue(o.Tag, out var tl)) tl.Remove(o);
             _removedSinceCompact++;
         }
+        Return(list);
         if (root.Parent == null) _roots.Remove(root);
         else root.DetachFromParentInternal();
         if (_removedSinceCompact > 256 && _removedSinceCompact > _all.Count / 4) Compact();
