@@ -30,14 +30,22 @@ public static class WindowedRunner
         return false;
     }
 
-    public static int Run(Scene scene, WindowOptions options)
+    public static int Run(Scene scene, WindowOptions options) => Run(scene, () => true, options);
+
+    /// <summary>
+    /// Opens the window while the scene is still loading; <paramref name="loaded"/> waits for the
+    /// scene and says whether it loaded (a bad scene file ends the run with <see cref="ExitFailure"/>).
+    /// </summary>
+    public static int Run(Scene scene, Func<bool> loaded, WindowOptions options)
     {
         if (!HasDisplay(out var why))
         {
+            // A bad scene file is told first, as when nothing opens a window.
+            if (!loaded()) return ExitFailure;
             Console.Error.WriteLine($"coin-pusher: {why}");
             return ExitNoDisplay;
         }
-        using var window = GameWindow.Open(scene, options);
+        using var window = GameWindow.Open(scene, options, loaded);
         if (window == null) return ExitFailure;
         var frames = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 60 : 0;
         var fixedDt = options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : (float?)null);
@@ -89,25 +97,55 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public FontSet Fonts => _fonts;
 
-    private GameWindow(Scene scene, WindowOptions options, Task<FontSet.Rasterised> font)
+    /// <summary>What needs the window but not the scene: made while the scene file may still be loading.</summary>
+    private sealed class Parts : IDisposable
+    {
+        public readonly FontSet Fonts;
+        public readonly SceneRenderer Renderer;
+        public readonly PostAntiAlias Aa;
+        public readonly RaylibAudioOutput? Audio;
+        public readonly MusicPlayer? Music;
+
+        public Parts(GameLog log, WindowOptions options, Task<FontSet.Rasterised> font, Task<byte[]>? music)
+        {
+            Fonts = FontSet.Deferred(log, font);
+            // Glyphs are rasterised by now or nearly (they started with the process): upload them.
+            Fonts.Ready();
+            Renderer = new SceneRenderer(Fonts);
+            if (!Renderer.ShadersOk) log.Error("the lighting shaders did not compile; shapes are drawn flat");
+            Aa = new PostAntiAlias(log);
+            Audio = RaylibAudioOutput.TryOpen(log);
+            if (Audio != null && options.Music) Music = MusicPlayer.TryOpen(log, music);
+        }
+
+        public void Dispose()
+        {
+            Music?.Dispose();
+            Audio?.Dispose();
+            Aa.Dispose();
+            Renderer.Dispose();
+            Fonts.Dispose();
+        }
+    }
+
+    private GameWindow(Scene scene, WindowOptions options, Parts parts)
     {
         _scene = scene;
         _options = options;
-        _fonts = FontSet.Deferred(scene.Log, font);
-        _renderer = new SceneRenderer(_fonts);
-        if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
+        _fonts = parts.Fonts;
+        _renderer = parts.Renderer;
+        _aa = parts.Aa;
+        _audio = parts.Audio;
+        _music = parts.Music;
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _saveNotice = new SaveNoticeLine(_fonts);
-        _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _renderer.Highlight = _feel.FlashOf;
-        _aa = new PostAntiAlias(scene.Log);
         _popups = new PopupPlacer(scene);
-        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
@@ -122,15 +160,26 @@ internal sealed class GameWindow : IDisposable
     public void BeforeQuit() => _menu.Flush();
 
     private static Task<FontSet.Rasterised>? s_fontStarted;
+    private static Task<byte[]>? s_musicStarted;
 
-    /// <summary>Starts the window's slow preparations that need no window (the font's glyphs), before the scene loads.</summary>
-    public static void Preload() => s_fontStarted ??= FontSet.Rasterise();
-
-    public static GameWindow? Open(Scene scene, WindowOptions options)
+    /// <summary>
+    /// Starts the window's slow preparations that need no window, before the scene loads: the
+    /// font's glyphs, and the tune where a sound device is likely.
+    /// </summary>
+    public static void Preload()
     {
-        // The glyphs are rasterised on worker threads while the scene loads, the window opens
-        // and the first frame runs.
+        s_fontStarted ??= FontSet.Rasterise();
+        if (RaylibAudioOutput.DeviceLikely(out _)) s_musicStarted ??= MusicPlayer.Prepare();
+    }
+
+    public static GameWindow? Open(Scene scene, WindowOptions options) => Open(scene, options, () => true);
+
+    /// <summary>Opens the window, then waits for <paramref name="loaded"/> (the scene loading meanwhile); null if either fails.</summary>
+    public static GameWindow? Open(Scene scene, WindowOptions options, Func<bool> loaded)
+    {
+        // The glyphs are rasterised on worker threads while the scene loads and the window opens.
         var font = Interlocked.Exchange(ref s_fontStarted, null) ?? FontSet.Rasterise();
+        var music = Interlocked.Exchange(ref s_musicStarted, null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always with multisampling buffers, so the setting can switch it on and off at once.
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
@@ -141,12 +190,19 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            scene.Log.Error("the window could not be opened");
+            if (loaded()) scene.Log.Error("the window could not be opened");
             return null;
         }
         // Esc opens the pause menu; closing the window still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new GameWindow(scene, options, font);
+        var parts = new Parts(scene.Log, options, font, music);
+        if (!loaded())
+        {
+            parts.Dispose();
+            Raylib.CloseWindow();
+            return null;
+        }
+        return new GameWindow(scene, options, parts);
     }
 
     /// <summary>Input, one scene frame, drawing; with a path, the frame is also saved as a PNG. False if that fails.</summary>
