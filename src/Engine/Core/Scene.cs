@@ -256,8 +256,13 @@ public sealed partial class Scene
     /// <summary>Copies an object as a child of a parent, keeping the source's local pose.</summary>
     public SceneObject Copy(SceneObject source, SceneObject parent)
     {
+        var p = Probe?.Begin() ?? 0;
         var copy = Cloning.CloneHierarchy(source);
-        return Add(copy, parent);
+        Probe?.End("copy: clone", null, p);
+        p = Probe?.Begin() ?? 0;
+        Add(copy, parent);
+        Probe?.End("copy: add to scene", null, p);
+        return copy;
     }
 
     // ---------------------------------------------------------------- look-ups
