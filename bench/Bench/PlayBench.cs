@@ -13,7 +13,8 @@ namespace CoinPusher.Bench;
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
-/// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type.)
+/// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
+/// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
 public static class PlayBench
 {
@@ -78,6 +79,8 @@ public static class PlayBench
             var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
             var stages = Environment.GetEnvironmentVariable("PLAY_PROFILE") != null ? new double[(int)Jitter2.World.Timings.Last + 1] : null;
             scene.Physics.LibraryStageSums = stages;
+            var probe = Environment.GetEnvironmentVariable("PLAY_PROBE") != null ? new AllocationProbe() : null;
+            scene.Probe = probe;
             long contactSum = 0;
 
             const float dt = 1f / 60f;
@@ -99,6 +102,7 @@ public static class PlayBench
                 if (f == warmFrames)
                 {
                     if (sampler != null) sampler.Armed = true;
+                    probe?.Reset();
                     gc0 = GC.CollectionCount(0);
                     gc1 = GC.CollectionCount(1);
                     gc2 = GC.CollectionCount(2);
@@ -175,6 +179,9 @@ public static class PlayBench
             };
             Console.WriteLine(JsonSerializer.Serialize(result));
             sampler?.Report();
+            if (probe != null)
+                foreach (var part in probe.Parts())
+                    Console.Error.WriteLine($"bytes {part.Bytes,9} ({part.Bytes / (double)Math.Max(1, bytes.Count),7:0.0} per frame) in {part.CallsAllocating,6} of {part.Calls,7} calls: {part.Part}{(part.Type != null ? " " + part.Type : "")}");
             if (stages != null)
             {
                 var names = Enum.GetNames<Jitter2.World.Timings>();

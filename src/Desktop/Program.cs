@@ -31,62 +31,96 @@ public static class Program
         using var folderLock = RunGuard.LockDataFolder(options.DataDir, out var lockRc);
         if (lockRc != ExitOk) return lockRc;
         if (!options.Headless) Window.GameWindow.Preload();
-        Scene scene;
+        var hostOptions = new GameHostOptions
+        {
+            DataFolder = options.DataDir,
+            SceneFile = options.SceneFile,
+            Seed = options.Seed,
+            Deterministic = options.Deterministic,
+        };
+        var scene = GameHost.CreateEmpty(hostOptions);
+        if (!options.Headless)
+        {
+            // The scene file loads on a worker while the window opens.
+            var loading = Task.Run(() => GameHost.Load(scene, hostOptions));
+            return RunWindowed(scene, () => Loaded(scene, loading, options), options, signals.Token);
+        }
         try
         {
-            scene = GameHost.Create(new GameHostOptions
-            {
-                DataFolder = options.DataDir,
-                SceneFile = options.SceneFile,
-                Seed = options.Seed,
-                Deterministic = options.Deterministic,
-            });
+            GameHost.Load(scene, hostOptions);
         }
         catch (SceneFileException e)
         {
-            Console.Error.WriteLine($"coin-pusher: scene file error: {e.Message}");
-            return ExitFailure;
+            return SceneFileFailed(e);
         }
-
-        // Before the first frame: the game's start hook initialises it.
-        scene.AddSystem(new LocalAdvertisingService(options.Ads ?? (options.Headless ? AdvertScript.Finish : AdvertScript.Player), scene.Log));
-
-        if (options.Headless)
-        {
-            var seed = options.Seed ?? 0;
-            var result = HeadlessRunner.Run(scene, new HeadlessOptions
-            {
-                Seconds = options.Seconds ?? 60,
-                Autoplay = options.Autoplay,
-                Seed = seed,
-                Stop = signals.Token,
-            });
-            if (options.ReportFile != null)
-            {
-                try
-                {
-                    RunReport.Write(options.ReportFile, RunReport.Build(scene, result, seed));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"coin-pusher: report {options.ReportFile} cannot be written: {e.Message}");
-                    return ExitFailure;
-                }
-            }
-            var rc = RunGuard.SaveFailed(scene) ? ExitFailure : ExitOk;
-            scene.Log.Dispose();
-            return rc;
-        }
-
-        return RunWindowed(scene, options, signals.Token);
+        AddAdvertising(scene, options);
+        return RunHeadless(scene, options, signals.Token);
     }
 
-    private static int RunWindowed(Scene scene, RunOptions options, CancellationToken stop)
+    private static int RunHeadless(Scene scene, RunOptions options, CancellationToken stop)
+    {
+        var seed = options.Seed ?? 0;
+        var result = HeadlessRunner.Run(scene, new HeadlessOptions
+        {
+            Seconds = options.Seconds ?? 60,
+            Autoplay = options.Autoplay,
+            Seed = seed,
+            Stop = stop,
+        });
+        if (options.ReportFile != null)
+        {
+            try
+            {
+                RunReport.Write(options.ReportFile, RunReport.Build(scene, result, seed));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"coin-pusher: report {options.ReportFile} cannot be written: {e.Message}");
+                return ExitFailure;
+            }
+        }
+        var rc = RunGuard.SaveFailed(scene) ? ExitFailure : ExitOk;
+        scene.Log.Dispose();
+        return rc;
+    }
+
+    private static int SceneFileFailed(SceneFileException e)
+    {
+        Console.Error.WriteLine($"coin-pusher: scene file error: {e.Message}");
+        return ExitFailure;
+    }
+
+    // Before the first frame: the game's start hook initialises it.
+    private static void AddAdvertising(Scene scene, RunOptions options) =>
+        scene.AddSystem(new LocalAdvertisingService(options.Ads ?? (options.Headless ? AdvertScript.Finish : AdvertScript.Player), scene.Log));
+
+    /// <summary>Waits for the scene file; false (with the error printed) for a bad one.</summary>
+    private static bool Loaded(Scene scene, Task loading, RunOptions options)
+    {
+        try
+        {
+            loading.GetAwaiter().GetResult();
+        }
+        catch (SceneFileException e)
+        {
+            SceneFileFailed(e);
+            return false;
+        }
+        AddAdvertising(scene, options);
+        return true;
+    }
+
+    private static int RunWindowed(Scene scene, Func<bool> loaded, RunOptions options, CancellationToken stop)
     {
         Autoplay? autoplay = null;
-        if (options.Autoplay) scene.AddSystemFirst(autoplay = new Autoplay(options.Seed ?? 0));
+        var ready = false;
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var rc = Window.WindowedRunner.Run(scene, new Window.WindowOptions
+        var rc = Window.WindowedRunner.Run(scene, () =>
+        {
+            ready = loaded();
+            if (ready && options.Autoplay) scene.AddSystemFirst(autoplay = new Autoplay(options.Seed ?? 0));
+            return ready;
+        }, new Window.WindowOptions
         {
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
@@ -100,6 +134,11 @@ public static class Program
             RememberWindowSize = options.Screenshot == null && options.WindowSize == null,
             Keys = options.Keys,
         });
+        if (!ready)
+        {
+            scene.Log.Dispose();
+            return rc;
+        }
         if (options.ReportFile != null && rc != Window.WindowedRunner.ExitNoDisplay)
         {
             var result = new HeadlessResult

@@ -144,7 +144,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
             _refusals.Clear();
             foreach (var (placement, error) in refused)
             {
-                Tell(l => l.OnAdvertError(error!));
+                Tell(static (l, e) => l.OnAdvertError(e), error!);
                 Report(placement!, AdvertResult.Failed);
             }
         }
@@ -153,14 +153,14 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
         if (!c.StartReported)
         {
             c.StartReported = true;
-            if (!c.WillFail) Tell(l => l.OnAdvertStarted(c.PlacementId));
+            if (!c.WillFail) Tell(static (l, p) => l.OnAdvertStarted(p), c.PlacementId);
         }
         if (c.Result == null)
         {
             var elapsed = _now - c.StartedAt;
             if (c.WillFail && elapsed >= FailAfter)
             {
-                Tell(l => l.OnAdvertError($"the advert for '{c.PlacementId}' did not load"));
+                Tell(static (l, e) => l.OnAdvertError(e), $"the advert for '{c.PlacementId}' did not load");
                 Decide(AdvertResult.Failed);
             }
             else if (Script == AdvertScript.Skip && elapsed >= SkipAfter + ScriptedSkipDelay) Decide(AdvertResult.Skipped);
@@ -181,15 +181,16 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     {
         Results[result] = Results.GetValueOrDefault(result) + 1;
         _log?.Info($"adverts: {placementId} {result.ToString().ToLowerInvariant()}");
-        Tell(l => l.OnAdvertFinished(placementId, result));
+        Tell(static (l, s) => l.OnAdvertFinished(s.placementId, s.result), (placementId, result));
     }
 
     /// <summary>Every listener, from a copy: a callback may add or remove listeners.</summary>
-    private void Tell(Action<IAdvertisingListener> call)
+    /// <remarks>The call takes its state as an argument: a lambda that captured it would cost an allocation every frame.</remarks>
+    private void Tell<TState>(Action<IAdvertisingListener, TState> call, TState state)
     {
         foreach (var l in _listeners.ToArray())
         {
-            try { call(l); }
+            try { call(l, state); }
             catch (Exception e) { _log?.Error($"adverts: a listener failed: {e.GetType().Name}: {e.Message}"); }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CoinPusher.Engine;
 using Raylib_cs;
 
@@ -63,7 +64,11 @@ internal sealed class FontSet : IDisposable
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, RelativePath);
 
-    /// <summary>The glyphs of every size, rasterised without the GPU (so it can run while the window opens).</summary>
+    /// <summary>
+    /// The glyphs of every size, rasterised and packed into one image with its mipmaps without
+    /// the GPU, so all of it runs on workers while the scene loads and the window opens; the
+    /// window's thread only uploads the finished image.
+    /// </summary>
     internal sealed unsafe class Rasterised
     {
         public string Path = "";
@@ -71,7 +76,9 @@ internal sealed class FontSet : IDisposable
         public string? Error;
         public GlyphInfo*[] Glyphs = new GlyphInfo*[Sizes.Length];
         public Rectangle*[] Recs = new Rectangle*[Sizes.Length];
-        public Image[] Atlases = new Image[Sizes.Length];
+        /// <summary>Every size and the white patch, gray and alpha, all mip levels; native memory of ours (or none).</summary>
+        public Image Atlas;
+        public bool Complete;
     }
 
     /// <summary>Starts rasterising the font's sizes on worker threads.</summary>
@@ -91,6 +98,7 @@ internal sealed class FontSet : IDisposable
             // raylib reads only these two as vector fonts; anything else would be its ASCII font.
             if (ext is not (".ttf" or ".otf")) { r.Error = "not a .ttf or .otf file"; return r; }
             var bytes = File.ReadAllBytes(path);
+            var images = new Image[Sizes.Length];
             Parallel.For(0, Sizes.Length, i =>
             {
                 fixed (byte* data = bytes)
@@ -99,20 +107,107 @@ internal sealed class FontSet : IDisposable
                     var glyphs = Raylib.LoadFontData(data, bytes.Length, Sizes[i], cps, r.Codepoints.Length, FontType.Default);
                     if (glyphs == null) return;
                     Rectangle* recs = null;
-                    r.Atlases[i] = Raylib.GenImageFontAtlas(glyphs, &recs, r.Codepoints.Length, Sizes[i], GlyphPadding, 0);
+                    images[i] = Raylib.GenImageFontAtlas(glyphs, &recs, r.Codepoints.Length, Sizes[i], GlyphPadding, 0);
+                    if (images[i].Data != null && images[i].Format != PixelFormat.UncompressedGrayAlpha)
+                        Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedGrayAlpha);
                     r.Glyphs[i] = glyphs;
                     r.Recs[i] = recs;
                 }
             });
+            r.Complete = true;
+            for (var i = 0; i < Sizes.Length; i++) r.Complete &= r.Glyphs[i] != null && r.Recs[i] != null && images[i].Data != null;
+            if (r.Complete) r.Atlas = Pack(images, r);
+            foreach (var img in images)
+                if (img.Data != null) Raylib.UnloadImage(img);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             r.Error = e.Message;
+            r.Complete = false;
         }
         return r;
     }
 
     private const int GlyphPadding = 4;
+    private const int WhitePatch = 16;
+
+    /// <summary>
+    /// Puts every size's glyphs under a white patch, one below the other, moves the sizes' glyph
+    /// rectangles to their place, and adds the mip levels (2 × 2 averages, as the driver's own
+    /// mipmaps would be), laid out one after the other as raylib uploads them.
+    /// </summary>
+    private static unsafe Image Pack(Image[] images, Rasterised r)
+    {
+        var width = WhitePatch;
+        var height = WhitePatch;
+        foreach (var img in images)
+        {
+            width = Math.Max(width, img.Width);
+            height += img.Height + 2;
+        }
+        var levels = 1;
+        long bytes = 0;
+        for (int w = width, h = height; ; levels++)
+        {
+            bytes += (long)w * h * 2;
+            if (w == 1 && h == 1) break;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        var top = new Span<byte>(data, width * height * 2);
+        // Gray is white everywhere (the glyphs are white, their coverage is alpha), so averaging
+        // a glyph's edge with the empty space around it does not darken it.
+        for (var i = 0; i < top.Length; i += 2)
+        {
+            top[i] = 255;
+            top[i + 1] = 0;
+        }
+        for (var y = 0; y < WhitePatch; y++) top.Slice(y * width * 2, WhitePatch * 2).Fill(255);
+        var at = WhitePatch + 2;
+        for (var i = 0; i < images.Length; i++)
+        {
+            var row = images[i].Width * 2;
+            var src = (byte*)images[i].Data;
+            for (var y = 0; y < images[i].Height; y++)
+                new ReadOnlySpan<byte>(src + y * row, row).CopyTo(top.Slice((at + y) * width * 2, row));
+            for (var g = 0; g < r.Codepoints.Length; g++) r.Recs[i][g].Y += at;
+            at += images[i].Height + 2;
+        }
+        var level = data;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            var w2 = Math.Max(1, w / 2);
+            var h2 = Math.Max(1, h / 2);
+            var next = level + (long)w * h * 2;
+            HalveLevel(level, w, h, next, w2, h2);
+            level = next;
+            w = w2;
+            h = h2;
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    private static unsafe void HalveLevel(byte* src, int w, int h, byte* dst, int w2, int h2)
+    {
+        var s = (nint)src;
+        var d = (nint)dst;
+        Parallel.For(0, h2, y =>
+        {
+            var y0 = Math.Min(2 * y, h - 1);
+            var y1 = Math.Min(2 * y + 1, h - 1);
+            var r0 = (byte*)s + (long)y0 * w * 2;
+            var r1 = (byte*)s + (long)y1 * w * 2;
+            var o = (byte*)d + (long)y * w2 * 2;
+            for (var x = 0; x < w2; x++)
+            {
+                var x0 = Math.Min(2 * x, w - 1) * 2;
+                var x1 = Math.Min(2 * x + 1, w - 1) * 2;
+                o[x * 2] = (byte)((r0[x0] + r0[x1] + r1[x0] + r1[x1] + 2) >> 2);
+                o[x * 2 + 1] = (byte)((r0[x0 + 1] + r0[x1 + 1] + r1[x0 + 1] + r1[x1 + 1] + 2) >> 2);
+            }
+        });
+    }
 
     /// <summary>Loads the font; logs one line with the glyph count (the smoke test reads it).</summary>
     public static FontSet Load(GameLog log, string? path = null) => Load(log, Rasterise(path));
@@ -126,10 +221,8 @@ internal sealed class FontSet : IDisposable
             log.Error($"font {r.Path} cannot be read ({r.Error}); texts fall back to the built-in font");
             return Fallback(0);
         }
-        var loaded = 0;
-        var complete = r.Error == null;
-        for (var i = 0; i < Sizes.Length && complete; i++) complete = r.Glyphs[i] != null && r.Atlases[i].Data != null;
-        if (complete) loaded = r.Codepoints.Length;
+        var complete = r.Error == null && r.Complete && r.Atlas.Data != null;
+        var loaded = complete ? r.Codepoints.Length : 0;
         var line = $"font: {System.IO.Path.GetFileName(r.Path)}, {loaded} of {r.Codepoints.Length} glyphs loaded at {Sizes.Length} sizes";
         if (!complete)
         {
@@ -138,64 +231,23 @@ internal sealed class FontSet : IDisposable
             {
                 if (r.Glyphs[i] != null) Raylib.UnloadFontData(r.Glyphs[i], r.Codepoints.Length);
                 if (r.Recs[i] != null) Raylib.MemFree(r.Recs[i]);
-                if (r.Atlases[i].Data != null) Raylib.UnloadImage(r.Atlases[i]);
             }
+            if (r.Atlas.Data != null) NativeMemory.Free(r.Atlas.Data);
             return Fallback(r.Codepoints.Length);
         }
+        // Every size's glyphs and a white patch in one texture, and raylib draws its shapes
+        // from the white patch: panels, bars and texts of the whole interface then go to the
+        // GPU in one batch instead of one per change of texture.
+        var shared = Raylib.LoadTextureFromImage(r.Atlas);
+        NativeMemory.Free(r.Atlas.Data);
+        r.Atlas = default;
+        Raylib.SetTextureFilter(shared, TextureFilter.Trilinear);
         var fonts = new Font[Sizes.Length];
         for (var i = 0; i < Sizes.Length; i++)
-            fonts[i] = new Font { BaseSize = Sizes[i], GlyphCount = r.Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs[i], Recs = r.Recs[i] };
-        ShareOneTexture(fonts, r.Atlases);
+            fonts[i] = new Font { BaseSize = Sizes[i], GlyphCount = r.Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs[i], Recs = r.Recs[i], Texture = shared };
+        Raylib.SetShapesTexture(shared, new Rectangle(WhitePatch * 0.25f, WhitePatch * 0.25f, WhitePatch * 0.5f, WhitePatch * 0.5f));
         log.Info(line);
         return new FontSet(fonts, true, r.Codepoints.Length, loaded, true);
-    }
-
-    /// <summary>
-    /// Puts every size's glyphs and a white patch into one texture, and has raylib draw its
-    /// shapes from the white patch: panels, bars and texts of the whole interface then go to the
-    /// GPU in one batch instead of one per change of texture.
-    /// </summary>
-    private static unsafe void ShareOneTexture(Font[] fonts, Image[] images)
-    {
-        const int white = 16;
-        var width = white;
-        var height = white;
-        for (var i = 0; i < fonts.Length; i++)
-        {
-            Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
-            width = Math.Max(width, images[i].Width);
-            height += images[i].Height + 2;
-        }
-        var pixels = new byte[width * height * 4];
-        // The white patch, at the top left.
-        for (var y = 0; y < white; y++)
-            for (var x = 0; x < white * 4; x++) pixels[y * width * 4 + x] = 255;
-        var top = new int[fonts.Length];
-        var at = white + 2;
-        for (var i = 0; i < fonts.Length; i++)
-        {
-            top[i] = at;
-            var src = (byte*)images[i].Data;
-            var row = images[i].Width * 4;
-            for (var y = 0; y < images[i].Height; y++)
-                new ReadOnlySpan<byte>(src + y * row, row).CopyTo(pixels.AsSpan((at + y) * width * 4, row));
-            at += images[i].Height + 2;
-            Raylib.UnloadImage(images[i]);
-        }
-        Texture2D shared;
-        fixed (byte* data = pixels)
-        {
-            var img = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            shared = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref shared);
-        Raylib.SetTextureFilter(shared, TextureFilter.Trilinear);
-        for (var i = 0; i < fonts.Length; i++)
-        {
-            fonts[i].Texture = shared;
-            for (var g = 0; g < fonts[i].GlyphCount; g++) fonts[i].Recs[g].Y += top[i];
-        }
-        Raylib.SetShapesTexture(shared, new Rectangle(white * 0.25f, white * 0.25f, white * 0.5f, white * 0.5f));
     }
 
     private static FontSet Fallback(int asked)

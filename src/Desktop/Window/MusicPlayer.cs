@@ -22,10 +22,13 @@ internal sealed unsafe class MusicPlayer : IDisposable
         _data = data;
     }
 
+    /// <summary>Makes the tune's WAV file on a worker (it takes a while), before the sound device opens.</summary>
+    public static Task<byte[]> Prepare() => Task.Run(() => Wav(GameMusic.Samples, GameMusic.SampleRate));
+
     /// <summary>Loads the tune on the open sound device; null (and one line) if it cannot.</summary>
-    public static MusicPlayer? TryOpen(GameLog log)
+    public static MusicPlayer? TryOpen(GameLog log, Task<byte[]>? prepared = null)
     {
-        var wav = Wav(GameMusic.Samples, GameMusic.SampleRate);
+        var wav = prepared?.GetAwaiter().GetResult() ?? Wav(GameMusic.Samples, GameMusic.SampleRate);
         var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(data, wav.Length));
         var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };

@@ -47,7 +47,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     // Opening ALSA without a device prints dozens of lines; look for one first.
-    private static bool DeviceLikely(out string why)
+    internal static bool DeviceLikely(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux()) return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CoinPusher.Engine;
 using Raylib_cs;
@@ -30,14 +31,22 @@ public static class WindowedRunner
         return false;
     }
 
-    public static int Run(Scene scene, WindowOptions options)
+    public static int Run(Scene scene, WindowOptions options) => Run(scene, () => true, options);
+
+    /// <summary>
+    /// Opens the window while the scene is still loading; <paramref name="loaded"/> waits for the
+    /// scene and says whether it loaded (a bad scene file ends the run with <see cref="ExitFailure"/>).
+    /// </summary>
+    public static int Run(Scene scene, Func<bool> loaded, WindowOptions options)
     {
         if (!HasDisplay(out var why))
         {
+            // A bad scene file is told first, as when nothing opens a window.
+            if (!loaded()) return ExitFailure;
             Console.Error.WriteLine($"coin-pusher: {why}");
             return ExitNoDisplay;
         }
-        using var window = GameWindow.Open(scene, options);
+        using var window = GameWindow.Open(scene, options, loaded);
         if (window == null) return ExitFailure;
         var frames = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 60 : 0;
         var fixedDt = options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : (float?)null);
@@ -84,30 +93,66 @@ internal sealed class GameWindow : IDisposable
     private bool _minimized;
     private string? _pendingF12;
 
+    /// <summary>Where the last frame's time went (the benchmark reads it).</summary>
+    public readonly record struct FrameTimes(TimeSpan Scene, TimeSpan Physics, TimeSpan DrawScene, TimeSpan DrawInterface, TimeSpan Present);
+
+    public FrameTimes LastTimes { get; private set; }
+    private TimeSpan _drawScene, _drawInterface, _present;
+
     /// <summary>Bytes allocated on this thread by the last frame's drawing (the benchmark reads it).</summary>
     public long LastDrawAllocations { get; private set; }
     public SceneRenderer Renderer => _renderer;
     public FontSet Fonts => _fonts;
 
-    private GameWindow(Scene scene, WindowOptions options, Task<FontSet.Rasterised> font)
+    /// <summary>What needs the window but not the scene: made while the scene file may still be loading.</summary>
+    private sealed class Parts : IDisposable
+    {
+        public readonly FontSet Fonts;
+        public readonly SceneRenderer Renderer;
+        public readonly PostAntiAlias Aa;
+        public readonly RaylibAudioOutput? Audio;
+        public readonly MusicPlayer? Music;
+
+        public Parts(GameLog log, WindowOptions options, Task<FontSet.Rasterised> font, Task<byte[]>? music)
+        {
+            Fonts = FontSet.Deferred(log, font);
+            // Glyphs are rasterised by now or nearly (they started with the process): upload them.
+            Fonts.Ready();
+            Renderer = new SceneRenderer(Fonts);
+            if (!Renderer.ShadersOk) log.Error("the lighting shaders did not compile; shapes are drawn flat");
+            Aa = new PostAntiAlias(log);
+            Audio = RaylibAudioOutput.TryOpen(log);
+            if (Audio != null && options.Music) Music = MusicPlayer.TryOpen(log, music);
+        }
+
+        public void Dispose()
+        {
+            Music?.Dispose();
+            Audio?.Dispose();
+            Aa.Dispose();
+            Renderer.Dispose();
+            Fonts.Dispose();
+        }
+    }
+
+    private GameWindow(Scene scene, WindowOptions options, Parts parts)
     {
         _scene = scene;
         _options = options;
-        _fonts = FontSet.Deferred(scene.Log, font);
-        _renderer = new SceneRenderer(_fonts);
-        if (!_renderer.ShadersOk) scene.Log.Error("the lighting shaders did not compile; shapes are drawn flat");
+        _fonts = parts.Fonts;
+        _renderer = parts.Renderer;
+        _aa = parts.Aa;
+        _audio = parts.Audio;
+        _music = parts.Music;
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _saveNotice = new SaveNoticeLine(_fonts);
-        _audio = RaylibAudioOutput.TryOpen(scene.Log);
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _renderer.Highlight = _feel.FlashOf;
-        _aa = new PostAntiAlias(scene.Log);
         _popups = new PopupPlacer(scene);
-        if (_audio != null && options.Music) _music = MusicPlayer.TryOpen(scene.Log);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
@@ -122,15 +167,26 @@ internal sealed class GameWindow : IDisposable
     public void BeforeQuit() => _menu.Flush();
 
     private static Task<FontSet.Rasterised>? s_fontStarted;
+    private static Task<byte[]>? s_musicStarted;
 
-    /// <summary>Starts the window's slow preparations that need no window (the font's glyphs), before the scene loads.</summary>
-    public static void Preload() => s_fontStarted ??= FontSet.Rasterise();
-
-    public static GameWindow? Open(Scene scene, WindowOptions options)
+    /// <summary>
+    /// Starts the window's slow preparations that need no window, before the scene loads: the
+    /// font's glyphs, and the tune where a sound device is likely.
+    /// </summary>
+    public static void Preload()
     {
-        // The glyphs are rasterised on worker threads while the scene loads, the window opens
-        // and the first frame runs.
+        s_fontStarted ??= FontSet.Rasterise();
+        if (RaylibAudioOutput.DeviceLikely(out _)) s_musicStarted ??= MusicPlayer.Prepare();
+    }
+
+    public static GameWindow? Open(Scene scene, WindowOptions options) => Open(scene, options, () => true);
+
+    /// <summary>Opens the window, then waits for <paramref name="loaded"/> (the scene loading meanwhile); null if either fails.</summary>
+    public static GameWindow? Open(Scene scene, WindowOptions options, Func<bool> loaded)
+    {
+        // The glyphs are rasterised on worker threads while the scene loads and the window opens.
         var font = Interlocked.Exchange(ref s_fontStarted, null) ?? FontSet.Rasterise();
+        var music = Interlocked.Exchange(ref s_musicStarted, null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always with multisampling buffers, so the setting can switch it on and off at once.
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
@@ -141,12 +197,19 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            scene.Log.Error("the window could not be opened");
+            if (loaded()) scene.Log.Error("the window could not be opened");
             return null;
         }
         // Esc opens the pause menu; closing the window still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new GameWindow(scene, options, font);
+        var parts = new Parts(scene.Log, options, font, music);
+        if (!loaded())
+        {
+            parts.Dispose();
+            Raylib.CloseWindow();
+            return null;
+        }
+        return new GameWindow(scene, options, parts);
     }
 
     /// <summary>Input, one scene frame, drawing; with a path, the frame is also saved as a PNG. False if that fails.</summary>
@@ -162,10 +225,13 @@ internal sealed class GameWindow : IDisposable
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
         _popups.Prepare();
+        var t0 = Stopwatch.GetTimestamp();
         _scene.Frame(dt);
+        var t1 = Stopwatch.GetTimestamp();
         _popups.Update(screen);
         _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
+        LastTimes = new FrameTimes(Stopwatch.GetElapsedTime(t0, t1), _scene.LastPhysicsTime, _drawScene, _drawInterface, _present);
         if (FirstFrameSeconds == null) NoteFirstFrame();
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
@@ -266,6 +332,7 @@ internal sealed class GameWindow : IDisposable
     private bool Draw(Vector2 screen, string? screenshotPath)
     {
         _fonts.Ready();
+        var t0 = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Prepare();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
@@ -282,6 +349,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         if (smooth) _aa.Present();
         else if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
+        var t1 = Stopwatch.GetTimestamp();
+        _drawScene = Stopwatch.GetElapsedTime(t0, t1);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
@@ -292,7 +361,10 @@ internal sealed class GameWindow : IDisposable
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         var ok = true;
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
+        var t2 = Stopwatch.GetTimestamp();
+        _drawInterface = Stopwatch.GetElapsedTime(t1, t2);
         Raylib.EndDrawing();
+        _present = Stopwatch.GetElapsedTime(t2);
         return ok || screenshotPath != _options.ScreenshotPath;
     }
 

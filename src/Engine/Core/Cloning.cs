@@ -10,19 +10,47 @@ namespace CoinPusher.Engine;
 internal static class Cloning
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, object>?> s_collectionCopiers = new();
+
+    // The book-keeping of one copy, kept for the next (copies are made on the scene's thread; a copy
+    // made from inside another copy's hooks gets its own).
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(SceneObject Source, SceneObject Copy)> Objects = new();
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
+    }
 
     public static SceneObject CloneHierarchy(SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CloneObjects(source, map);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var objects = map.ToArray();
-        foreach (var kv in objects)
+        var scratch = t_scratch ?? new Scratch();
+        t_scratch = null;
+        try
         {
-            var src = (SceneObject)kv.Key;
-            var dst = (SceneObject)kv.Value;
-            foreach (var c in src.Components)
+            return CloneHierarchy(source, scratch);
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Objects.Clear();
+            scratch.Pairs.Clear();
+            t_scratch = scratch;
+        }
+    }
+
+    private static SceneObject CloneHierarchy(SceneObject source, Scratch scratch)
+    {
+        var map = scratch.Map;
+        var root = CloneObjects(source, scratch);
+        var pairs = scratch.Pairs;
+        foreach (var (src, dst) in scratch.Objects)
+        {
+            var comps = src.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 var copy = c.CloneRaw();
                 copy.Created = copy.Started = copy.Destroyed = false;
                 map[c] = copy;
@@ -38,31 +66,49 @@ internal static class Cloning
         return root;
     }
 
-    private static SceneObject CloneObjects(SceneObject src, Dictionary<object, object> map)
+    private static SceneObject CloneObjects(SceneObject src, Scratch scratch)
     {
         var dst = src.CloneShallow();
-        map[src] = dst;
-        foreach (var child in src.Children)
+        scratch.Map[src] = dst;
+        scratch.Objects.Add((src, dst));
+        var children = src.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var c = CloneObjects(child, map);
+            var c = CloneObjects(children[i], scratch);
             dst.AttachChildInternal(c);
         }
         return dst;
     }
 
+    /// <summary>
+    /// The fields a copy may need to change: only reference fields can point into the hierarchy or hold
+    /// an array or collection (value fields and strings are copied as they are, and reading them would box).
+    /// </summary>
     private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
     {
         var list = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || f.FieldType.IsArray) list.Add(f);
+                if ((!f.IsInitOnly || f.FieldType.IsArray) && MayNeedCopying(f.FieldType)) list.Add(f);
         return list.ToArray();
     });
 
-    /// <summary>A shallow copy of a list, set or map (with its comparer), or null for other collections.</summary>
-    private static object? OwnCopy(object collection)
+    private static bool MayNeedCopying(Type fieldType)
     {
-        var type = collection.GetType();
+        if (fieldType.IsValueType || fieldType == typeof(string) || fieldType.IsPointer) return false;
+        // A sealed type that is neither an object, a component, an array nor a collection never holds one.
+        if (fieldType.IsSealed && !fieldType.IsArray && fieldType != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(fieldType)
+            && !typeof(System.Collections.ICollection).IsAssignableFrom(fieldType)) return false;
+        return true;
+    }
+
+    /// <summary>A shallow copy of a list, set or map (with its comparer), or null for other collections.</summary>
+    private static object? OwnCopy(object collection) =>
+        s_collectionCopiers.GetOrAdd(collection.GetType(), CollectionCopier) is { } copy ? copy(collection) : null;
+
+    /// <summary>Made once per collection type: a copy through the collection's own copying constructor.</summary>
+    private static Func<object, object>? CollectionCopier(Type type)
+    {
         if (!type.IsGenericType) return null;
         var generic = type.GetGenericTypeDefinition();
         var args = type.GetGenericArguments();
@@ -72,9 +118,8 @@ internal static class Cloning
         else if (generic == typeof(Dictionary<,>)) parameters = [typeof(IDictionary<,>).MakeGenericType(args), typeof(IEqualityComparer<>).MakeGenericType(args[0])];
         else return null;
         var ctor = type.GetConstructor(parameters)!;
-        return parameters.Length == 1
-            ? ctor.Invoke([collection])
-            : ctor.Invoke([collection, type.GetProperty("Comparer")!.GetValue(collection)]);
+        var comparer = parameters.Length == 1 ? null : type.GetProperty("Comparer")!;
+        return collection => comparer == null ? ctor.Invoke([collection]) : ctor.Invoke([collection, comparer.GetValue(collection)]);
     }
 
     private static void RemapFields(Component copy, Dictionary<object, object> map)

@@ -32,18 +32,37 @@ internal static class MethodCache
             return null;
         });
 
+    // Per thread and per depth of nested messages: the copy of the receivers and the argument array.
+    [ThreadStatic] private static Stack<(List<Component> Receivers, object?[] Args)>? t_scratch;
+
     /// <summary>Sends a named message to every component of the object that has a method of that name.</summary>
     public static int Send(SceneObject target, string name, object? argument, bool requireReceiver)
     {
+        var pool = t_scratch ??= new Stack<(List<Component>, object?[])>();
+        var (comps, args) = pool.TryPop(out var s) ? s : (new List<Component>(), new object?[1]);
+        try
+        {
+            // Copy: a receiver may add or remove components.
+            var live = target.Components;
+            for (var i = 0; i < live.Count; i++) comps.Add(live[i]);
+            return Send(target, name, argument, requireReceiver, comps, args);
+        }
+        finally
+        {
+            comps.Clear();
+            args[0] = null;
+            pool.Push((comps, args));
+        }
+    }
+
+    private static int Send(SceneObject target, string name, object? argument, bool requireReceiver, List<Component> comps, object?[] args)
+    {
         var delivered = 0;
-        // Copy: a receiver may add or remove components.
-        var comps = target.Components.ToArray();
         foreach (var c in comps)
         {
             var r = Find(c.GetType(), name);
             if (r == null) continue;
             delivered++;
-            object?[]? args = null;
             if (r.TakesArgument)
             {
                 var a = argument;
@@ -51,11 +70,11 @@ internal static class MethodCache
                     a = Convert.ChangeType(a, r.ArgumentType, System.Globalization.CultureInfo.InvariantCulture);
                 else if (a == null && r.ArgumentType is { IsValueType: true })
                     a = Activator.CreateInstance(r.ArgumentType);
-                args = [a];
+                args[0] = a;
             }
             try
             {
-                r.Method.Invoke(c, args);
+                r.Method.Invoke(c, r.TakesArgument ? args : null);
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {

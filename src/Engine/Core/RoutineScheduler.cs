@@ -120,6 +120,7 @@ public sealed class RoutineScheduler
 
     private void Invoke(Routine r, Action a)
     {
+        var p = _scene.Probe?.Begin() ?? 0;
         try
         {
             a();
@@ -128,6 +129,7 @@ public sealed class RoutineScheduler
         {
             _scene.Log.HookFailed(r.Owner, "repeating call", e);
         }
+        _scene.Probe?.End("repeating call", r.Owner.GetType(), p);
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
@@ -136,6 +138,7 @@ public sealed class RoutineScheduler
         if (!r.IsRunning) return;
         if (r.Owner.Owner.IsRemoved) { Stop(r); return; }
         bool more;
+        var p = _scene.Probe?.Begin() ?? 0;
         try
         {
             more = r.Body.MoveNext();
@@ -145,6 +148,7 @@ public sealed class RoutineScheduler
             _scene.Log.HookFailed(r.Owner, "timed routine", e);
             more = false;
         }
+        _scene.Probe?.End("timed routine", r.Owner.GetType(), p);
         if (!more)
         {
             Stop(r);

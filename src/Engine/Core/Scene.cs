@@ -80,6 +80,9 @@ public sealed partial class Scene
     /// <summary>Adds a system that runs before every other one (a stand-in player, whose input the UI must see in the same frame).</summary>
     public void AddSystemFirst(ISceneSystem system) => _systems.Insert(0, system);
 
+    /// <summary>Counts the main thread's bytes by part of the frame when set (benchmarks); null in the game.</summary>
+    public AllocationProbe? Probe { get; set; }
+
     /// <summary>Wall time the physics steps of the last frame took (benchmarks).</summary>
     public TimeSpan LastPhysicsTime { get; private set; }
 
@@ -137,7 +140,7 @@ public sealed partial class Scene
 
     private void Register(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         foreach (var o in list)
         {
@@ -147,8 +150,39 @@ public sealed partial class Scene
             IndexTag(o);
         }
         foreach (var o in list)
-            foreach (var c in o.Components)
-                EnterScene(c);
+        {
+            // Index loop: the list is read through its interface, whose enumerator would be an allocation.
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++) EnterScene(comps[i]);
+        }
+        Return(list);
+    }
+
+    // Lists for walking a hierarchy while hooks run (they may add, copy and remove in turn), kept for reuse.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<SceneObject> RentObjects() => _objectLists.TryPop(out var l) ? l : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    /// <summary>A copy of an object's components, for hooks that may add or remove some.</summary>
+    private List<Component> RentComponents(SceneObject o)
+    {
+        var l = _componentLists.TryPop(out var x) ? x : new List<Component>();
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) l.Add(comps[i]);
+        return l;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     private void EnterScene(Component c)
@@ -165,14 +199,16 @@ public sealed partial class Scene
 
     private void RunCreationHooks(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         foreach (var o in list)
         {
             // Copy: a creation hook may add components.
-            var comps = o.Components.ToArray();
+            var comps = RentComponents(o);
             foreach (var c in comps) CreateComponent(c);
+            Return(comps);
         }
+        Return(list);
     }
 
     private void CreateComponent(Component c)
@@ -206,17 +242,27 @@ public sealed partial class Scene
     /// <summary>Copies an object (a template or a live object) at a world position and rotation, at the top of the scene.</summary>
     public SceneObject Copy(SceneObject source, Vector3 position, Quaternion rotation)
     {
+        var p = Probe?.Begin() ?? 0;
         var copy = Cloning.CloneHierarchy(source);
+        Probe?.End("copy: clone", null, p);
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
-        return Add(copy);
+        p = Probe?.Begin() ?? 0;
+        Add(copy);
+        Probe?.End("copy: add to scene", null, p);
+        return copy;
     }
 
     /// <summary>Copies an object as a child of a parent, keeping the source's local pose.</summary>
     public SceneObject Copy(SceneObject source, SceneObject parent)
     {
+        var p = Probe?.Begin() ?? 0;
         var copy = Cloning.CloneHierarchy(source);
-        return Add(copy, parent);
+        Probe?.End("copy: clone", null, p);
+        p = Probe?.Begin() ?? 0;
+        Add(copy, parent);
+        Probe?.End("copy: add to scene", null, p);
+        return copy;
     }
 
     // ---------------------------------------------------------------- look-ups
@@ -356,12 +402,20 @@ public sealed partial class Scene
 
     private void RemoveInternal(SceneObject root)
     {
-        var list = new List<SceneObject>();
+        var p = Probe?.Begin() ?? 0;
+        RemoveHierarchy(root);
+        Probe?.End("remove", null, p);
+    }
+
+    private void RemoveHierarchy(SceneObject root)
+    {
+        var list = RentObjects();
         root.CollectSelfAndDescendants(list);
         // Destroy hooks first, while the whole hierarchy still stands.
         foreach (var o in list)
         {
-            foreach (var c in o.Components.ToArray())
+            var comps = RentComponents(o);
+            foreach (var c in comps)
             {
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
@@ -372,11 +426,14 @@ public sealed partial class Scene
                     catch (Exception e) { Log.HookFailed(c, "destroy hook", e); }
                 }
             }
+            Return(comps);
         }
         foreach (var o in list)
         {
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 try { c.OnLeaveScene(this); }
                 catch (Exception e) { Log.HookFailed(c, "tear-down", e); }
             }
@@ -385,6 +442,7 @@ public sealed partial class Scene
             if (_byTag.TryGetValue(o.Tag, out var tl)) tl.Remove(o);
             _removedSinceCompact++;
         }
+        Return(list);
         if (root.Parent == null) _roots.Remove(root);
         else root.DetachFromParentInternal();
         if (_removedSinceCompact > 256 && _removedSinceCompact > _all.Count / 4) Compact();
@@ -434,8 +492,10 @@ public sealed partial class Scene
         {
             var c = comps[i];
             if (c.Destroyed || !c.Created || !MethodCache.Overrides(c.GetType(), nameof(Component.OnContact))) continue;
+            var p = Probe?.Begin() ?? 0;
             try { c.OnContact(contact); }
             catch (Exception e) { Log.HookFailed(c, "contact hook", e); }
+            Probe?.End("contact hook", c.GetType(), p);
         }
     }
 
@@ -447,8 +507,15 @@ public sealed partial class Scene
     /// </summary>
     public void Frame(float unscaledFrameTime)
     {
+        var probe = Probe;
+        var frameStart = probe?.BeginFrame() ?? 0;
         Time.BeginFrame(unscaledFrameTime);
-        foreach (var s in _systems) s.OnFrameBegin(this);
+        foreach (var s in _systems)
+        {
+            var p = probe?.Begin() ?? 0;
+            s.OnFrameBegin(this);
+            probe?.End("system, frame begin", s.GetType(), p);
+        }
 
         RunPendingStarts();
 
@@ -457,11 +524,15 @@ public sealed partial class Scene
         {
             var c = _frameHooks[i];
             if (c.Destroyed || !c.Owner.ActiveInHierarchy) continue;
+            var p = probe?.Begin() ?? 0;
             try { c.OnFrame(); }
             catch (Exception e) { Log.HookFailed(c, "frame hook", e); }
+            probe?.End("frame hook", c.GetType(), p);
         }
 
+        var routines = probe?.Begin() ?? 0;
         Routines.Update();
+        probe?.End("routines", null, routines);
 
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Time.FrameTime > 0)
@@ -471,7 +542,9 @@ public sealed partial class Scene
             var steps = 0;
             while (_physicsAccumulator >= step && steps < Time.MaxStepsPerFrame)
             {
+                var p = probe?.Begin() ?? 0;
                 Physics.Step(step);
+                probe?.End("physics step", null, p);
                 _physicsAccumulator -= step;
                 steps++;
             }
@@ -479,10 +552,18 @@ public sealed partial class Scene
         }
         LastPhysicsTime = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart);
 
+        var removals = probe?.Begin() ?? 0;
         ProcessRemovals();
         CompactFrameHooks();
-        foreach (var s in _systems) s.OnFrameEnd(this);
+        probe?.End("removals", null, removals);
+        foreach (var s in _systems)
+        {
+            var p = probe?.Begin() ?? 0;
+            s.OnFrameEnd(this);
+            probe?.End("system, frame end", s.GetType(), p);
+        }
         Input.EndFrame();
+        probe?.End("frame", null, frameStart);
     }
 
     private void RunPendingStarts()
@@ -506,8 +587,10 @@ public sealed partial class Scene
         c.Started = true;
         if (MethodCache.Overrides(c.GetType(), nameof(Component.OnStart)))
         {
+            var p = Probe?.Begin() ?? 0;
             try { c.OnStart(); }
             catch (Exception e) { Log.HookFailed(c, "start hook", e); }
+            Probe?.End("start hook", c.GetType(), p);
         }
         if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);
     }

@@ -14,7 +14,7 @@ public sealed class SceneObject
     private static long s_nextId;
 
     private readonly List<SceneObject> _children = new();
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private SceneObject? _parent;
     private string _tag = DefaultTag;
     private int _layer;
@@ -23,10 +23,13 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    public SceneObject(string name)
+    public SceneObject(string name) : this(name, 0) { }
+
+    private SceneObject(string name, int components)
     {
         Name = name;
         Id = Interlocked.Increment(ref s_nextId);
+        _components = new List<Component>(components);
     }
 
     /// <summary>Creation order; the scene's search order follows it.</summary>
@@ -305,7 +308,8 @@ public sealed class SceneObject
     /// <summary>A copy of this object's own data (no children, no components), with a fresh id.</summary>
     internal SceneObject CloneShallow()
     {
-        var o = new SceneObject(Name)
+        // Room for the components the copy is about to get.
+        var o = new SceneObject(Name, _components.Count)
         {
             _tag = _tag,
             _layer = _layer,

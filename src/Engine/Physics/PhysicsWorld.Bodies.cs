@@ -57,6 +57,13 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
         if (_stepping) throw new InvalidOperationException("physics bodies cannot change during a physics step");
+        var probe = _scene.Probe?.Begin() ?? 0;
+        BuildPending();
+        _scene.Probe?.End("physics: build bodies", null, probe);
+    }
+
+    private void BuildPending()
+    {
         for (var i = 0; i < _pendingBodies.Count; i++)
         {
             var rb = _pendingBodies[i];

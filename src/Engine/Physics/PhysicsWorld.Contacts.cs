@@ -37,6 +37,13 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
+        var probe = _scene.Probe?.Begin() ?? 0;
+        BeginCollide(arbiter);
+        _scene.Probe?.End("physics: contact began", null, probe);
+    }
+
+    private void BeginCollide(Arbiter arbiter)
+    {
         if (_liveArbiters.ContainsKey(arbiter)) return; // the other body's report of the same pair
         ref var data = ref arbiter.Handle.Data;
         if (!_colliderByShape.TryGetValue(data.Key.Key1, out var ca) || !_colliderByShape.TryGetValue(data.Key.Key2, out var cb)) return;
@@ -98,7 +105,12 @@ public sealed partial class PhysicsWorld
         return (Math.Min(a, b), Math.Max(a, b), Math.Min(p.A.Owner.Id, p.B.Owner.Id), Math.Max(p.A.Owner.Id, p.B.Owner.Id));
     }
 
-    private void OnEndCollide(Arbiter arbiter) => EndArbiter(arbiter);
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var probe = _scene.Probe?.Begin() ?? 0;
+        EndArbiter(arbiter);
+        _scene.Probe?.End("physics: contact ended", null, probe);
+    }
 
     private void EndArbiter(Arbiter arbiter)
     {

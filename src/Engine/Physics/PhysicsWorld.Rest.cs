@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
             ref var pair = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.Count > 0) continue;
             pair.EndedAt = HeldStep;
-            (b.HeldPairs ??= new List<(long, long)>()).Add(key);
+            (b.HeldPairs ??= _heldPairLists.TryPop(out var l) ? l : new List<(long, long)>()).Add(key);
         }
         _scratchRest.Clear();
     }
@@ -157,7 +157,12 @@ public sealed partial class PhysicsWorld
             if (pair.Count == 0 && pair.EndedAt == HeldStep) pair.EndedAt = _stepCount;
         }
         held.Clear();
+        // Only a resting body holds pairs: the list serves the next one to rest.
+        b.HeldPairs = null;
+        _heldPairLists.Push(held);
     }
+
+    private readonly Stack<List<(long, long)>> _heldPairLists = new();
 
     /// <summary>Wakes the resting bodies within reach of a moving pusher or wall.</summary>
     private void ThawAround(PhysicsBody mover, float reach)

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
         _workersBusy |= multi;
         _stepping = true;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var probe = _scene.Probe?.Begin() ?? 0;
         try
         {
             _world.Step(dt, multi);
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
         {
             _stepping = false;
         }
+        _scene.Probe?.End("physics: library step", null, probe);
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         if (_lastStepOfFrame) RestWorkers();
         if (LibraryStageSums is { } sums)
@@ -55,7 +57,9 @@ public sealed partial class PhysicsWorld
         SettleGrown();
         AfterStepRest();
         WriteBack();
+        probe = _scene.Probe?.Begin() ?? 0;
         DispatchContacts();
+        _scene.Probe?.End("physics: contact dispatch", null, probe);
         if ((_stepCount & 63) == 0) PrunePairs();
     }
 

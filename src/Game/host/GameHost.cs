@@ -16,6 +16,17 @@ public static class GameHost
     /// <summary>Creates the scene and loads the scene file. Throws <see cref="SceneFileException"/> for a bad file.</summary>
     public static Scene Create(GameHostOptions options)
     {
+        var scene = CreateEmpty(options);
+        Load(scene, options);
+        return scene;
+    }
+
+    /// <summary>
+    /// The scene with its services (log, settings, data folder) and nothing loaded yet: the
+    /// window can open while <see cref="Load"/> runs on another thread.
+    /// </summary>
+    public static Scene CreateEmpty(GameHostOptions options)
+    {
         var dataDir = DataFolder.Resolve(DataFolderName, options.DataFolder);
         var log = new GameLog(options.LogToConsole ? Console.Error : null, options.CaptureLog);
         try
@@ -39,12 +50,17 @@ public static class GameHost
             Shapes = GameShapes.Library,
         });
         scene.Physics.Deterministic = options.Deterministic;
+        return scene;
+    }
+
+    /// <summary>Loads the scene file into a scene from <see cref="CreateEmpty"/>. Throws <see cref="SceneFileException"/> for a bad file.</summary>
+    public static void Load(Scene scene, GameHostOptions options)
+    {
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
         // The report's counters hear the balances from the first change on.
         BoardStats.For(scene);
         CannonStats.For(scene);
         TargetStats.For(scene);
-        return scene;
     }
 }

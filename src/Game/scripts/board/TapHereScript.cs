@@ -19,6 +19,7 @@ public sealed class TapHereScript : Component
     private float spawnHight = 2f;
     private bool canTap = true;
     private float tapActionRegenTime;
+    private WaitSeconds? regenWait;
     private int tapActionLimit;
     private float tapActionLeft;
     private bool regenTapActionRunning;
@@ -49,6 +50,7 @@ public sealed class TapHereScript : Component
         _audio.playOnCreate = false;
         tapEmptySound = gameManagerScript.tapEmptySound;
         tapActionRegenTime = gameManagerScript.tapActionRegenTime;
+        regenWait = Wait.Seconds(tapActionRegenTime);
         tapActionLimit = gameManagerScript.tapActionLimit;
         tapActionLeft = tapActionLimit;
     }
@@ -92,7 +94,8 @@ public sealed class TapHereScript : Component
 
     private IEnumerator RegenTapAction()
     {
-        yield return Wait.Seconds(tapActionRegenTime);
+        // One wait for every refill (a wait starts when it is yielded).
+        yield return regenWait ??= Wait.Seconds(tapActionRegenTime);
         canTap = true;
         tapActionLeft += 1f;
         regenTapActionRunning = false;

@@ -48,6 +48,13 @@ public sealed partial class GameManagerScript
     private void RaiseBalanceChanged(BalanceKind kind, double passed, double applied, double balance, bool reset, bool announced) =>
         BalanceChanged?.Invoke(new BalanceChange(kind, passed, applied, balance, reset, announced, _paying.Source, _paying.WorldPoint, _paying.Piece));
 
+    // The pop-ups show the same few amounts again and again: their texts are made once.
+    private readonly NumberTexts<int> _coinGainTexts = new(static n => "+" + NumberFormat.Integer(n) + "个");
+    private readonly NumberTexts<float> _moneyGainTexts = new(static v => "+" + NumberFormat.General(v) + "元");
+
+    /// <summary>A pop-up's life in seconds, boxed once for the named message that sets it.</summary>
+    private static readonly object PopUpLifetime = 2f;
+
     /// <summary>The labels and pop-ups of the three balances.</summary>
     private void ShowBalance(BalanceChange change)
     {
@@ -56,14 +63,14 @@ public sealed partial class GameManagerScript
             case BalanceKind.Coins:
                 this.Need(coinText).text = NumberFormat.Integer(playerActualCoins);
                 if (change.Announced && change.Passed >= 1)
-                    ShowPopUp(AddCointext, nameof(AddCointext), "+" + NumberFormat.Integer((int)change.Passed) + "个", 2f);
+                    ShowPopUp(AddCointext, nameof(AddCointext), _coinGainTexts[(int)change.Passed], PopUpLifetime);
                 break;
             case BalanceKind.Money:
                 var label = this.Need(ZQtext);
                 ShowMoney(label);
                 if (!change.Announced) break;
                 this.NeedComponent<Animator>(label.Owner).SetTrigger("JumpTrigger");
-                ShowPopUp(Addtextobj, nameof(Addtextobj), "+" + NumberFormat.General((float)change.Passed) + "元", 2f);
+                ShowPopUp(Addtextobj, nameof(Addtextobj), _moneyGainTexts[(float)change.Passed], PopUpLifetime);
                 break;
             case BalanceKind.Xp:
                 UpdateXPUI();

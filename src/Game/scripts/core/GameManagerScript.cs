@@ -297,7 +297,7 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
     // ---------------------------------------------------------------- pop-ups
 
     /// <summary>A copy of a pop-up template under the UI root, with its text, told how long to live.</summary>
-    private void ShowPopUp(SceneObject? template, string templateField, string text, float lifetime)
+    private void ShowPopUp(SceneObject? template, string templateField, string text, object lifetime)
     {
         var copy = Scene.Copy(this.Need(template, templateField), this.Need(MainUI));
         this.NeedComponent<TextLabel>(copy).text = text;

@@ -24,3 +24,20 @@ public static class NumberFormat
     /// <summary>Plain decimal, minus sign when negative.</summary>
     public static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>Texts made from numbers, kept for the values that come back (up to a bound, then made each time).</summary>
+public sealed class NumberTexts<T>(Func<T, string> make, int capacity = 256) where T : notnull
+{
+    private readonly Dictionary<T, string> _texts = new();
+
+    public string this[T value]
+    {
+        get
+        {
+            if (_texts.TryGetValue(value, out var text)) return text;
+            text = make(value);
+            if (_texts.Count < capacity) _texts[value] = text;
+            return text;
+        }
+    }
+}
