@@ -19,8 +19,8 @@ public sealed partial class PhysicsWorld
     internal bool DirectCoinContacts { get; set; } = PhysicsSettings.DirectCoinContacts;
 
     /// <summary>
-    /// Finds and hands the library the contacts of two cylinders whose axes are parallel; false if they
-    /// are not parallel enough, and the library's own search must run.
+    /// Finds and hands the library the contacts of two cylinders that are apart or whose axes are
+    /// parallel; false if neither, and the library's own search must run.
     /// </summary>
     private bool ParallelCylinderContacts(CylinderShape a, CylinderShape b)
     {
@@ -28,14 +28,34 @@ public sealed partial class PhysicsWorld
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
         var ja = a.RigidBody;
         var jb = b.RigidBody;
+        var pa = new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height);
+        var pb = new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height);
+        if (CylindersApart(pa, pb)) return true;
         Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[4];
-        var count = ParallelCoinContacts(
-            new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height),
-            new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height), points, out var normal);
+        var count = ParallelCoinContacts(pa, pb, points, out var normal);
         if (count < 0) return false;
         for (var k = 0; k < count; k++)
             _world.RegisterContact(a.ShapeId, b.ShapeId, ja, jb, (JVector)points[k].OnA, (JVector)points[k].OnB, (JVector)normal);
         return true;
+    }
+
+    /// <summary>
+    /// Whether two cylinders are certainly apart: one's axis, or the other's, separates them, or their
+    /// bounding spheres do. Half the pairs of tilted coins the library would search are near but apart.
+    /// </summary>
+    internal static bool CylindersApart(in CoinPose a, in CoinPose b)
+    {
+        var d = b.Position - a.Position;
+        float ra = a.Radius, ha = a.Height * 0.5f, rb = b.Radius, hb = b.Height * 0.5f;
+        var reach = MathF.Sqrt(ra * ra + ha * ha) + MathF.Sqrt(rb * rb + hb * hb);
+        if (d.LengthSquared() > reach * reach) return true;
+        var na = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        var nb = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        var cos = MathF.Abs(Vector3.Dot(na, nb));
+        var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+        // A cylinder's extent along a unit axis w: h |w.n| + r sqrt(1 - (w.n)^2).
+        if (MathF.Abs(Vector3.Dot(d, na)) > ha + hb * cos + rb * sin) return true;
+        return MathF.Abs(Vector3.Dot(d, nb)) > hb + ha * cos + ra * sin;
     }
 
     /// <summary>A cylinder along its local y axis, placed in the world.</summary>

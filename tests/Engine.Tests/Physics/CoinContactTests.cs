@@ -65,6 +65,30 @@ public class CoinContactTests
     }
 
     [Fact]
+    public void Apart_is_said_only_of_coins_the_library_finds_apart()
+    {
+        // Coins tumbled every way within reach of one another: the quick test may miss a gap, never a touch.
+        var rng = new Random(5);
+        int apart = 0, touching = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var a = new CoinPose(Vector3.Zero, RandomTurn(rng), CoinRadius, CoinHeight);
+            var b = new CoinPose(new Vector3(Spread(rng, 1.1f), Spread(rng, 0.6f), Spread(rng, 1.1f)), RandomTurn(rng), i % 3 == 0 ? 0.3f : CoinRadius, CoinHeight);
+            var hit = LibraryCoinContact(a, b, out _, out _);
+            if (hit) touching++;
+            if (!CylindersApart(a, b)) continue;
+            apart++;
+            Assert.False(hit, $"pair {i} said apart but touches: B at {b.Position}");
+        }
+        Assert.True(touching > 300 && apart > 300, $"{touching} touching, {apart} said apart: the sample tests little");
+    }
+
+    private static float Spread(Random rng, float half) => (rng.NextSingle() * 2 - 1) * half;
+
+    private static Quaternion RandomTurn(Random rng) =>
+        Quaternion.Normalize(new Quaternion(Spread(rng, 1), Spread(rng, 1), Spread(rng, 1), Spread(rng, 1) + 0.001f));
+
+    [Fact]
     public void A_resting_pair_keeps_its_contact_points()
     {
         // The points follow the coins, not the line between their centres: a jiggle of a thousandth
