@@ -126,6 +126,9 @@ public static class RenderBench
         var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
 
         double still = 0, playing = 0, bare = 0;
+        var stillSplit = new Split();
+        var playSplit = new Split();
+        var bareSplit = new Split();
         long allocMax = 0, allocSum = 0, allocFrames = 0;
         int drawCalls = 0, instanced = 0, batches = 0;
         var sw = new Stopwatch();
@@ -137,6 +140,7 @@ public static class RenderBench
             for (var f = 0; f < frames; f++)
             {
                 window.RunFrame(1f / 60f, null);
+                stillSplit.Add(window.LastTimes);
                 allocMax = Math.Max(allocMax, window.LastDrawAllocations);
                 allocSum += window.LastDrawAllocations;
                 allocFrames++;
@@ -148,7 +152,7 @@ public static class RenderBench
             for (var b = 0; b < batches; b++) instanced += r.LastBatch(b).Count;
 
             sw.Restart();
-            for (var f = 0; f < frames; f++) BareFrame(r, camera, bg);
+            for (var f = 0; f < frames; f++) bareSplit.Add(BareFrame(r, camera, bg));
             bare += sw.Elapsed.TotalSeconds;
 
             scene.Time.TimeScale = 1f;
@@ -156,6 +160,7 @@ public static class RenderBench
             for (var f = 0; f < frames; f++)
             {
                 window.RunFrame(1f / 60f, null);
+                playSplit.Add(window.LastTimes);
                 allocMax = Math.Max(allocMax, window.LastDrawAllocations);
                 allocSum += window.LastDrawAllocations;
                 allocFrames++;
@@ -169,6 +174,10 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "  game, held still {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls for shapes, user interface on top)", total / still, 1000 * still / total, drawCalls));
         Console.WriteLine(string.Format(inv, "  game, playing    {0,8:0.0} fps  ({1:0.00} ms/frame, physics and scripts included)", total / playing, 1000 * playing / total));
         Console.WriteLine(string.Format(inv, "  bare raylib      {0,8:0.0} fps  ({1:0.00} ms/frame: the same coins and cabinet, no interface)", total / bare, 1000 * bare / total));
+        Console.WriteLine("  where a frame goes, ms (mean): scene frame (of it physics) / 3D drawing sent / interface sent / present (the driver draws)");
+        Console.WriteLine("    held still       " + stillSplit.Format());
+        Console.WriteLine("    playing          " + playSplit.Format());
+        Console.WriteLine("    bare raylib      " + bareSplit.Format());
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}", bare / playing));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
@@ -179,8 +188,29 @@ public static class RenderBench
         return 0;
     }
 
-    private static void BareFrame(SceneRenderer r, Camera3D camera, Color bg)
+    /// <summary>Sums of a run's frame times by part.</summary>
+    private sealed class Split
     {
+        private double _scene, _physics, _draw, _ui, _present;
+        private int _n;
+
+        public void Add(GameWindow.FrameTimes t)
+        {
+            _scene += t.Scene.TotalMilliseconds;
+            _physics += t.Physics.TotalMilliseconds;
+            _draw += t.DrawScene.TotalMilliseconds;
+            _ui += t.DrawInterface.TotalMilliseconds;
+            _present += t.Present.TotalMilliseconds;
+            _n++;
+        }
+
+        public string Format() => string.Format(CultureInfo.InvariantCulture, "{0,6:0.00} ({1,5:0.00}) / {2,6:0.00} / {3,6:0.00} / {4,6:0.00}",
+            _scene / Math.Max(1, _n), _physics / Math.Max(1, _n), _draw / Math.Max(1, _n), _ui / Math.Max(1, _n), _present / Math.Max(1, _n));
+    }
+
+    private static GameWindow.FrameTimes BareFrame(SceneRenderer r, Camera3D camera, Color bg)
+    {
+        var t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(bg);
         Raylib.BeginMode3D(camera);
@@ -192,7 +222,9 @@ public static class RenderBench
             Raylib.DrawMeshInstanced(r.LastBatchMesh(b), r.InstancedMaterial, transforms, count);
         }
         Raylib.EndMode3D();
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        return new GameWindow.FrameTimes(TimeSpan.Zero, TimeSpan.Zero, Stopwatch.GetElapsedTime(t0, t1), TimeSpan.Zero, Stopwatch.GetElapsedTime(t1));
     }
 
     private static int Opt(string[] args, string name, int fallback)

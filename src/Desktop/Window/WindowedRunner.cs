@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CoinPusher.Engine;
 using Raylib_cs;
@@ -91,6 +92,12 @@ internal sealed class GameWindow : IDisposable
     private bool _focused;
     private bool _minimized;
     private string? _pendingF12;
+
+    /// <summary>Where the last frame's time went (the benchmark reads it).</summary>
+    public readonly record struct FrameTimes(TimeSpan Scene, TimeSpan Physics, TimeSpan DrawScene, TimeSpan DrawInterface, TimeSpan Present);
+
+    public FrameTimes LastTimes { get; private set; }
+    private TimeSpan _drawScene, _drawInterface, _present;
 
     /// <summary>Bytes allocated on this thread by the last frame's drawing (the benchmark reads it).</summary>
     public long LastDrawAllocations { get; private set; }
@@ -218,10 +225,13 @@ internal sealed class GameWindow : IDisposable
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
         _popups.Prepare();
+        var t0 = Stopwatch.GetTimestamp();
         _scene.Frame(dt);
+        var t1 = Stopwatch.GetTimestamp();
         _popups.Update(screen);
         _feel.Update();
         var ok = Draw(screen, screenshotPath ?? TakeF12());
+        LastTimes = new FrameTimes(Stopwatch.GetElapsedTime(t0, t1), _scene.LastPhysicsTime, _drawScene, _drawInterface, _present);
         if (FirstFrameSeconds == null) NoteFirstFrame();
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at
         // thousands of frames a second: give the core back for a moment.
@@ -322,6 +332,7 @@ internal sealed class GameWindow : IDisposable
     private bool Draw(Vector2 screen, string? screenshotPath)
     {
         _fonts.Ready();
+        var t0 = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Prepare();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
@@ -338,6 +349,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(UiRenderer.ToColor(bg));
         if (smooth) _aa.Present();
         else if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
+        var t1 = Stopwatch.GetTimestamp();
+        _drawScene = Stopwatch.GetElapsedTime(t0, t1);
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
@@ -348,7 +361,10 @@ internal sealed class GameWindow : IDisposable
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         var ok = true;
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
+        var t2 = Stopwatch.GetTimestamp();
+        _drawInterface = Stopwatch.GetElapsedTime(t1, t2);
         Raylib.EndDrawing();
+        _present = Stopwatch.GetElapsedTime(t2);
         return ok || screenshotPath != _options.ScreenshotPath;
     }
 

@@ -170,7 +170,17 @@ public sealed partial class PhysicsWorld
             var cb = b.Collider;
             // Triggers let everything pass and report nothing.
             if (ca.isTrigger || cb.isTrigger) return false;
-            return (world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) != 0;
+            if ((world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) == 0) return false;
+            if (world.DirectCoinContacts && proxyA is CylinderPart coinA && proxyB is CylinderPart coinB)
+            {
+                // The library's own tests before its search: something must be awake and able to move.
+                var ja = coinA.RigidBody;
+                var jb = coinB.RigidBody;
+                if (!ja.IsActive && !jb.IsActive) return false;
+                if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
+                if (world.ParallelCylinderContacts(coinA, coinB)) return false;
+            }
+            return true;
         }
     }
 }
