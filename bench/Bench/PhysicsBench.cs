@@ -17,6 +17,7 @@ namespace CoinPusher.Bench;
 /// measured in the same run on the same board.
 /// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4] [--deep] [--only 1|default] [--profile]
 ///   [--iterations s,r] [--substeps n] [--aux on|off] [--persistent-threads] [--threads n] (the last five change both worlds)
+///   [--direct on|off] (the engine layer's own search for parallel coins' contacts; default on)
 /// </summary>
 public static class PhysicsBench
 {
@@ -51,6 +52,7 @@ public static class PhysicsBench
     private static (int, int)? _iterations;
     private static bool? _aux, _persistentThreads;
     private static int? _substeps;
+    private static bool _direct = true;
 
     private static void ApplyOverrides(World w)
     {
@@ -120,6 +122,9 @@ public static class PhysicsBench
                 case "--aux" when i + 1 < args.Length:
                     _aux = args[++i] == "on";
                     break;
+                case "--direct" when i + 1 < args.Length:
+                    _direct = args[++i] != "off";
+                    break;
                 case "--substeps" when i + 1 < args.Length:
                     _substeps = int.Parse(args[++i]);
                     break;
@@ -133,7 +138,7 @@ public static class PhysicsBench
                     settle = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle, --profile)");
+                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle, --deep, --only, --profile, --iterations, --substeps, --aux, --direct, --persistent-threads, --threads)");
                     return 2;
             }
         }
@@ -216,6 +221,7 @@ public static class PhysicsBench
         var scene = new Scene(new SceneServices { Log = new GameLog(TextWriter.Null), DataFolder = Path.GetTempPath() });
         scene.Physics.Gravity = new Vector3(0, Gravity, 0);
         scene.Physics.MultiThreadOverride = multi == false ? false : null;
+        scene.Physics.DirectCoinContacts = _direct;
         ApplyOverrides(scene.Physics.JitterWorld);
         var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
         scene.BeginLoad();

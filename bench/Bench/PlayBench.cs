@@ -12,7 +12,7 @@ namespace CoinPusher.Bench;
 /// on the board, sunk below the floor, stacked, lost at the sides while the walls were up) and what a
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
-/// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30]
+/// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
 /// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
 /// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
@@ -31,6 +31,7 @@ public static class PlayBench
         var deterministic = false;
         var adverts = true;
         var shift = 0;
+        var direct = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,9 +43,10 @@ public static class PlayBench
                 case "--no-track": track = false; break;
                 case "--deterministic": deterministic = true; break;
                 case "--no-adverts": adverts = false; break;
+                case "--direct" when i + 1 < args.Length: direct = args[++i] != "off"; break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --no-track, --warmup)");
+                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct)");
                     return 2;
             }
         }
@@ -64,6 +66,7 @@ public static class PlayBench
             if (adverts) scene.AddSystem(new CoinPusher.Desktop.Adverts.LocalAdvertisingService(CoinPusher.Desktop.Adverts.AdvertScript.Finish, scene.Log));
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
+            scene.Physics.DirectCoinContacts = direct;
             var autoplay = new Autoplay(seed);
             scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly Dictionary<ulong, Collider> _colliderByShape = new();
+    private readonly Stack<List<RigidBodyShape>> _shapeLists = new();
 
     // ================================================================ registration
 
@@ -204,7 +205,7 @@ public sealed partial class PhysicsWorld
     private void Attach(PhysicsBody body, Collider c)
     {
         var frame = FrameOf(body, c);
-        var shapes = c.Shapes ??= new List<RigidBodyShape>();
+        var shapes = c.Shapes ??= _shapeLists.TryPop(out var spare) ? spare : new List<RigidBodyShape>();
         shapes.Clear();
         try
         {
@@ -260,8 +261,14 @@ public sealed partial class PhysicsWorld
         _scratchArbiters.Clear();
         foreach (var c in body.Colliders)
         {
-            if (c.Shapes != null)
-                foreach (var s in c.Shapes) _colliderByShape.Remove(s.ShapeId);
+            if (c.Shapes is { } shapes)
+            {
+                foreach (var s in shapes) _colliderByShape.Remove(s.ShapeId);
+                // Its shapes go with the body; the list serves the next collider attached.
+                shapes.Clear();
+                _shapeLists.Push(shapes);
+                c.Shapes = null;
+            }
             c.Body = null;
         }
         // Wake what rested on it, so nothing hangs in the air over a hole (resting neighbours keep no

@@ -170,7 +170,27 @@ public sealed partial class PhysicsWorld
             var cb = b.Collider;
             // Triggers let everything pass and report nothing.
             if (ca.isTrigger || cb.isTrigger) return false;
-            return (world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) != 0;
+            if ((world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) == 0) return false;
+            if (world.DirectCoinContacts && proxyA is CylinderPart coinA && proxyB is CylinderPart coinB)
+            {
+                // The library's own tests before its search: something must be awake and able to move.
+                var ja = coinA.RigidBody;
+                var jb = coinB.RigidBody;
+                if (!ja.IsActive && !jb.IsActive) return false;
+                if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
+                if (world.ParallelCylinderContacts(coinA, coinB)) return false;
+            }
+            else if (world.DirectCoinContacts && (proxyA is CylinderPart || proxyB is CylinderPart) && (proxyA is BoxPart || proxyB is BoxPart || proxyA is TransformedPart || proxyB is TransformedPart))
+            {
+                var coin = proxyA as CylinderPart ?? (CylinderPart)proxyB;
+                var other = (RigidBodyShape)(proxyA is CylinderPart ? proxyB : proxyA);
+                var jc = coin.RigidBody;
+                var jo = other.RigidBody;
+                if (!jc.IsActive && !jo.IsActive) return false;
+                if (jc.MotionType != MotionType.Dynamic && jo.MotionType != MotionType.Dynamic) return false;
+                if (world.CoinOnBoxContacts(coin, other)) return false;
+            }
+            return true;
         }
     }
 }

@@ -41,6 +41,9 @@ public sealed class UiSystem : ISceneSystem
         if (!string.IsNullOrEmpty(key)) _shortcuts.Add(key);
     }
 
+    /// <summary>The engine's systems of this UI system's scene, once they are all there.</summary>
+    internal EngineSystems? Systems { get; set; }
+
     /// <summary>The UI system of a scene, made on first use (together with the animation and tween systems).</summary>
     public static UiSystem Of(Scene scene) => scene.GetSystem<UiSystem>() ?? EngineSystems.Ensure(scene).Ui;
 
@@ -259,8 +262,15 @@ internal sealed class EngineSystems
     {
         var ui = scene.GetSystem<UiSystem>();
         if (ui != null)
-            return new EngineSystems { Ui = ui, Animation = scene.GetSystem<AnimationSystem>()!, Tweens = scene.GetSystem<TweenSystem>()!, Render = scene.GetSystem<RenderRegistry>()! };
+        {
+            // Kept on the UI system once complete: every object that enters the scene with a visual asks.
+            if (ui.Systems is { } known) return known;
+            var found = new EngineSystems { Ui = ui, Animation = scene.GetSystem<AnimationSystem>()!, Tweens = scene.GetSystem<TweenSystem>()!, Render = scene.GetSystem<RenderRegistry>()! };
+            if (found.Animation != null && found.Tweens != null && found.Render != null) ui.Systems = found;
+            return found;
+        }
         var s = new EngineSystems { Ui = new UiSystem(), Animation = new AnimationSystem(), Tweens = new TweenSystem(), Render = new RenderRegistry() };
+        s.Ui.Systems = s;
         // Each takes its place by its order (SystemOrder).
         scene.AddSystem(s.Ui);
         scene.AddSystem(s.Tweens);

@@ -267,9 +267,11 @@ public class BodyTests
         var scene = NewScene();
         scene.Physics.MultiThreadOverride = true;
         Floor(scene, size: 12);
-        // Walls higher than the pile, so nothing leaves but through the floor.
-        var walls = new[] { new Vector3(6, 4, 0), new Vector3(-6, 4, 0), new Vector3(0, 4, 6), new Vector3(0, 4, -6) };
-        foreach (var w in walls) StaticBox(scene, w, w.X != 0 ? new Vector3(0.4f, 8, 12.4f) : new Vector3(12.4f, 8, 0.4f), "wall");
+        // Walls far higher than the pile, so nothing leaves but through the floor: the tilted layers
+        // start a little inside one another and the first shove throws a few coins high (at 8 high,
+        // one in eight runs lost a coin over the top and counted it as lost through the floor).
+        var walls = new[] { new Vector3(6, 20, 0), new Vector3(-6, 20, 0), new Vector3(0, 20, 6), new Vector3(0, 20, -6) };
+        foreach (var w in walls) StaticBox(scene, w, w.X != 0 ? new Vector3(0.4f, 40, 12.4f) : new Vector3(12.4f, 40, 0.4f), "wall");
         var rng = new Random(3);
         const int count = 1500;
         for (var i = 0; i < count; i++)
