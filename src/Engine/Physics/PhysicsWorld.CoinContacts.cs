@@ -19,8 +19,8 @@ public sealed partial class PhysicsWorld
     internal bool DirectCoinContacts { get; set; } = PhysicsSettings.DirectCoinContacts;
 
     /// <summary>
-    /// Finds and hands the library the contacts of two cylinders whose axes are parallel; false if they
-    /// are not parallel enough, and the library's own search must run.
+    /// Finds and hands the library the contacts of two cylinders that are apart or whose axes are
+    /// parallel; false if neither, and the library's own search must run.
     /// </summary>
     private bool ParallelCylinderContacts(CylinderShape a, CylinderShape b)
     {
@@ -28,14 +28,142 @@ public sealed partial class PhysicsWorld
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
         var ja = a.RigidBody;
         var jb = b.RigidBody;
+        var pa = new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height);
+        var pb = new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height);
+        if (CylindersApart(pa, pb)) return true;
         Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[4];
-        var count = ParallelCoinContacts(
-            new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height),
-            new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height), points, out var normal);
+        var count = ParallelCoinContacts(pa, pb, points, out var normal);
         if (count < 0) return false;
         for (var k = 0; k < count; k++)
             _world.RegisterContact(a.ShapeId, b.ShapeId, ja, jb, (JVector)points[k].OnA, (JVector)points[k].OnB, (JVector)normal);
         return true;
+    }
+
+    /// <summary>
+    /// Whether two cylinders are certainly apart: one's axis, or the other's, separates them, or their
+    /// bounding spheres do. Half the pairs of tilted coins the library would search are near but apart.
+    /// </summary>
+    internal static bool CylindersApart(in CoinPose a, in CoinPose b)
+    {
+        var d = b.Position - a.Position;
+        float ra = a.Radius, ha = a.Height * 0.5f, rb = b.Radius, hb = b.Height * 0.5f;
+        var reach = MathF.Sqrt(ra * ra + ha * ha) + MathF.Sqrt(rb * rb + hb * hb);
+        if (d.LengthSquared() > reach * reach) return true;
+        var na = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        var nb = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        var cos = MathF.Abs(Vector3.Dot(na, nb));
+        var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+        // A cylinder's extent along a unit axis w: h |w.n| + r sqrt(1 - (w.n)^2).
+        if (MathF.Abs(Vector3.Dot(d, na)) > ha + hb * cos + rb * sin) return true;
+        return MathF.Abs(Vector3.Dot(d, nb)) > hb + ha * cos + ra * sin;
+    }
+
+    /// <summary>Axes closer than this (cosine of one degree) count as square to a box face.</summary>
+    private const float FlatOnFaceCos = 0.99985f;
+
+    /// <summary>
+    /// Finds and hands the library the contacts of a coin lying flat over the inside of a face of an
+    /// unturned box (the floor, the pusher's top); false for anything else (near an edge, tilted,
+    /// a turned box), which the library's own search handles.
+    /// </summary>
+    private bool CoinOnBoxContacts(CylinderShape coin, RigidBodyShape boxShape)
+    {
+        BoxShape box;
+        Vector3 local;
+        switch (boxShape)
+        {
+            case BoxShape b: box = b; local = Vector3.Zero; break;
+            case TransformedShape { OriginalShape: BoxShape b } t when IsIdentity(t.Transformation): box = b; local = t.Translation; break;
+            default: return false;
+        }
+        var jc = coin.RigidBody;
+        var jb = boxShape.RigidBody;
+        var boxPose = new BoxPose((Vector3)jb.Position + Vector3.Transform(local, (Quaternion)jb.Orientation), jb.Orientation, (Vector3)box.Size * 0.5f);
+        Span<(Vector3 OnCoin, Vector3 OnBox)> points = stackalloc (Vector3, Vector3)[4];
+        var count = CoinOnBoxFace(new CoinPose(jc.Position, jc.Orientation, coin.Radius, coin.Height), boxPose, points, out var normal);
+        if (count < 0) return false;
+        // The library keeps a pair under the shape with the smaller id first, its point first.
+        var coinFirst = coin.ShapeId < boxShape.ShapeId;
+        for (var k = 0; k < count; k++)
+        {
+            var (onCoin, onBox) = points[k];
+            if (coinFirst) _world.RegisterContact(coin.ShapeId, boxShape.ShapeId, jc, jb, (JVector)onCoin, (JVector)onBox, (JVector)(-normal));
+            else _world.RegisterContact(boxShape.ShapeId, coin.ShapeId, jb, jc, (JVector)onBox, (JVector)onCoin, (JVector)normal);
+        }
+        return true;
+    }
+
+    private static bool IsIdentity(in JMatrix m) =>
+        MathF.Abs(m.M11 - 1) < 1e-6f && MathF.Abs(m.M22 - 1) < 1e-6f && MathF.Abs(m.M33 - 1) < 1e-6f;
+
+    /// <summary>A box placed in the world: centre, rotation, half its size.</summary>
+    internal readonly record struct BoxPose(Vector3 Centre, Quaternion Rotation, Vector3 Half);
+
+    /// <summary>
+    /// The contacts of a coin lying square (within a degree) to a face of a box and wholly over that
+    /// face: points of the coin inside the box and the matching points on the face, and the face's
+    /// outward normal. Returns how many (0 when apart), or -1 when the coin is not lying so.
+    /// </summary>
+    internal static int CoinOnBoxFace(in CoinPose coin, in BoxPose box, Span<(Vector3 OnCoin, Vector3 OnBox)> into, out Vector3 normal)
+    {
+        normal = default;
+        var n = Vector3.Transform(Vector3.UnitY, coin.Rotation);
+        var rel = coin.Position - box.Centre;
+        // The box axis the coin's axis runs along.
+        Vector3 w = default, t1 = default, t2 = default;
+        float half = 0, half1 = 0, half2 = 0, best = 0;
+        for (var k = 0; k < 3; k++)
+        {
+            var axis = Vector3.Transform(k == 0 ? Vector3.UnitX : k == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+            var c = MathF.Abs(Vector3.Dot(axis, n));
+            if (c <= best) continue;
+            best = c;
+            w = axis;
+            (half, half1, half2) = k == 0 ? (box.Half.X, box.Half.Y, box.Half.Z) : k == 1 ? (box.Half.Y, box.Half.Z, box.Half.X) : (box.Half.Z, box.Half.X, box.Half.Y);
+            var k1 = (k + 1) % 3;
+            var k2 = (k + 2) % 3;
+            t1 = Vector3.Transform(k1 == 0 ? Vector3.UnitX : k1 == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+            t2 = Vector3.Transform(k2 == 0 ? Vector3.UnitX : k2 == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+        }
+        if (best < FlatOnFaceCos) return -1;
+        var height = Vector3.Dot(rel, w);
+        if (height < 0) { w = -w; height = -height; }
+        // Wholly over the face, clear of its edges by a margin: no side of the box is involved.
+        var r = coin.Radius;
+        const float edgeMargin = 0.05f;
+        if (MathF.Abs(Vector3.Dot(rel, t1)) > half1 - r - edgeMargin || MathF.Abs(Vector3.Dot(rel, t2)) > half2 - r - edgeMargin) return -1;
+        var h = coin.Height * 0.5f;
+        var cos = MathF.Abs(Vector3.Dot(n, w));
+        var reach = h * cos + r * MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+        var depth = half - (height - reach);
+        if (depth <= 0) return 0;
+        // Sunk deeper than half the coin: the general search decides which way out.
+        if (depth > h) return -1;
+        normal = w;
+        var face = coin.Position - MathF.Sign(Vector3.Dot(n, w)) * h * n;
+        var u = Vector3.Transform(Vector3.UnitX, coin.Rotation);
+        var v = Vector3.Transform(Vector3.UnitZ, coin.Rotation);
+        var count = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = face + r * (k switch { 0 => u, 1 => -u, 2 => v, _ => -v });
+            var d = half - Vector3.Dot(p - box.Centre, w);
+            if (d < 0) continue;
+            into[count++] = (p, p + d * w);
+        }
+        return count;
+    }
+
+    /// <summary>The library's own deepest contact of a coin and a box (normal from the box towards the coin, and depth).</summary>
+    internal static bool LibraryCoinOnBox(in CoinPose coin, in BoxPose box, out Vector3 normal, out float depth)
+    {
+        var sc = new CylinderShape(coin.Height, coin.Radius);
+        var sb = new BoxShape((JVector)(box.Half * 2));
+        JQuaternion qc = coin.Rotation, qb = box.Rotation;
+        JVector pc = coin.Position, pb = box.Centre;
+        var hit = Jitter2.Collision.NarrowPhase.MprEpa(sc, sb, qc, qb, pc, pb, out _, out _, out var n, out depth);
+        normal = n;
+        return hit;
     }
 
     /// <summary>A cylinder along its local y axis, placed in the world.</summary>

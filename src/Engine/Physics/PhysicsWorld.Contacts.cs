@@ -180,6 +180,16 @@ public sealed partial class PhysicsWorld
                 if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
                 if (world.ParallelCylinderContacts(coinA, coinB)) return false;
             }
+            else if (world.DirectCoinContacts && (proxyA is CylinderPart || proxyB is CylinderPart) && (proxyA is BoxPart || proxyB is BoxPart || proxyA is TransformedPart || proxyB is TransformedPart))
+            {
+                var coin = proxyA as CylinderPart ?? (CylinderPart)proxyB;
+                var other = (RigidBodyShape)(proxyA is CylinderPart ? proxyB : proxyA);
+                var jc = coin.RigidBody;
+                var jo = other.RigidBody;
+                if (!jc.IsActive && !jo.IsActive) return false;
+                if (jc.MotionType != MotionType.Dynamic && jo.MotionType != MotionType.Dynamic) return false;
+                if (world.CoinOnBoxContacts(coin, other)) return false;
+            }
             return true;
         }
     }

@@ -64,6 +64,78 @@ public class CoinContactTests
         Assert.Equal(-1, ParallelCoinContacts(a, a with { Position = new Vector3(0, 0.4f, 0), Rotation = Tilt(90, 0) }, points, out _));
     }
 
+    public static TheoryData<string, Vector3, float, float> OnBox => new()
+    {
+        // name, coin's offset from the top face's centre, coin's tilt about x (degrees), box turn about y (degrees)
+        { "flat on the floor", new Vector3(0.3f, 0.055f, -1.2f), 0, 0 },
+        { "tilted a little", new Vector3(-2f, 0.05f, 1f), 0.8f, 0 },
+        { "on a turned box", new Vector3(1f, 0.052f, 0.4f), 0.3f, 37 },
+        { "pressed in", new Vector3(0f, 0.03f, 0f), 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnBox))]
+    public void A_coin_on_a_box_gets_the_librarys_normal_and_depth(string name, Vector3 offset, float tilt, float turn)
+    {
+        var boxTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180);
+        var box = new BoxPose(new Vector3(2, -0.25f, 1), boxTurn, new Vector3(4, 0.25f, 3));
+        var coin = new CoinPose(box.Centre + Vector3.Transform(offset + new Vector3(0, 0.25f, 0), boxTurn), Tilt(tilt, 0, 0.7f), CoinRadius, CoinHeight);
+        Span<(Vector3 OnCoin, Vector3 OnBox)> points = stackalloc (Vector3, Vector3)[4];
+        var count = CoinOnBoxFace(coin, box, points, out var normal);
+
+        Assert.True(LibraryCoinOnBox(coin, box, out var libNormal, out var libDepth), name);
+        Assert.InRange(count, 1, 4);
+        // The library's normal runs from the box's point to the coin's, against the face's.
+        Assert.True(Vector3.Dot(normal, -libNormal) > 0.999f, $"{name}: normal {normal}, library {libNormal}");
+        var deepest = 0f;
+        for (var k = 0; k < count; k++)
+        {
+            var (onCoin, onBox) = points[k];
+            deepest = MathF.Max(deepest, Vector3.Dot(onBox - onCoin, normal));
+            Assert.True(Outside(coin, onCoin) < 2e-3f, $"{name}: point {k} is off the coin by {Outside(coin, onCoin)}");
+        }
+        Assert.True(MathF.Abs(deepest - libDepth) < 3e-3f, $"{name}: deepest {deepest}, library {libDepth}");
+    }
+
+    [Fact]
+    public void Coins_near_an_edge_or_tilted_on_a_box_are_left_to_the_library()
+    {
+        var box = new BoxPose(Vector3.Zero, Quaternion.Identity, new Vector3(2, 0.25f, 2));
+        Span<(Vector3 OnCoin, Vector3 OnBox)> points = stackalloc (Vector3, Vector3)[4];
+        var lying = new CoinPose(new Vector3(0, 0.3f, 0), Quaternion.Identity, CoinRadius, CoinHeight);
+        Assert.Equal(-1, CoinOnBoxFace(lying with { Position = new Vector3(1.6f, 0.3f, 0) }, box, points, out _));
+        Assert.Equal(-1, CoinOnBoxFace(lying with { Rotation = Tilt(3, 0) }, box, points, out _));
+        Assert.Equal(0, CoinOnBoxFace(lying with { Position = new Vector3(0, 0.35f, 0) }, box, points, out _));
+        // Against the underside, the coin's own far face is not what touches.
+        var under = CoinOnBoxFace(lying with { Position = new Vector3(0.2f, -0.305f, 0) }, box, points, out var down);
+        Assert.Equal(4, under);
+        Assert.Equal(-1f, down.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void Apart_is_said_only_of_coins_the_library_finds_apart()
+    {
+        // Coins tumbled every way within reach of one another: the quick test may miss a gap, never a touch.
+        var rng = new Random(5);
+        int apart = 0, touching = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var a = new CoinPose(Vector3.Zero, RandomTurn(rng), CoinRadius, CoinHeight);
+            var b = new CoinPose(new Vector3(Spread(rng, 1.1f), Spread(rng, 0.6f), Spread(rng, 1.1f)), RandomTurn(rng), i % 3 == 0 ? 0.3f : CoinRadius, CoinHeight);
+            var hit = LibraryCoinContact(a, b, out _, out _);
+            if (hit) touching++;
+            if (!CylindersApart(a, b)) continue;
+            apart++;
+            Assert.False(hit, $"pair {i} said apart but touches: B at {b.Position}");
+        }
+        Assert.True(touching > 300 && apart > 300, $"{touching} touching, {apart} said apart: the sample tests little");
+    }
+
+    private static float Spread(Random rng, float half) => (rng.NextSingle() * 2 - 1) * half;
+
+    private static Quaternion RandomTurn(Random rng) =>
+        Quaternion.Normalize(new Quaternion(Spread(rng, 1), Spread(rng, 1), Spread(rng, 1), Spread(rng, 1) + 0.001f));
+
     [Fact]
     public void A_resting_pair_keeps_its_contact_points()
     {
