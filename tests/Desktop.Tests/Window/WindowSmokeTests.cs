@@ -110,6 +110,36 @@ public partial class WindowSmokeTests
         }
     }
 
+    [XvfbFact]
+    public void A_bad_scene_file_ends_the_run_with_one_line_and_exit_code_1_with_or_without_a_display()
+    {
+        // The scene file loads while the window opens: its error must still end the run as before.
+        var home = TempHome();
+        try
+        {
+            var bad = Path.Combine(home, "bad-scene.json");
+            File.WriteAllText(bad, "{ \"objects\": [ ");
+            var shot = Path.Combine(home, "shot.png");
+            var data = Path.Combine(home, "data");
+            foreach (var display in new[] { true, false })
+            {
+                var (code, output) = display
+                    ? RunChild(XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--scene", bad, "--screenshot", shot, "--data-dir", data], home, display: true)
+                    : RunChild("dotnet", [DesktopDll, "--scene", bad, "--data-dir", data], home, display: false);
+                Assert.True(code == 1, $"display {display}: exit code {code}:\n{output}");
+                var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToArray();
+                Assert.True(lines.Length == 1, $"display {display}: not one line:\n{output}");
+                Assert.Contains("scene file error", lines[0]);
+                Assert.Contains("bad-scene.json", lines[0]);
+                Assert.False(File.Exists(shot), "a screenshot was saved of a scene that did not load");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_with_one_line_and_exit_code_2()
     {
