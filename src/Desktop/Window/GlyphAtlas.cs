@@ -14,8 +14,9 @@ internal sealed class GlyphAtlas : IDisposable
     public const int Size = Cell * PerRow;
 
     private readonly FontSet _fonts;
-    private readonly Dictionary<string, int> _cells = new(StringComparer.Ordinal);
-    private readonly List<string> _pending = new();
+    // Sized for every cell up front: a glyph seen for the first time mid-game allocates nothing.
+    private readonly Dictionary<string, int> _cells = new(PerRow * PerRow, StringComparer.Ordinal);
+    private readonly List<string> _pending = new(PerRow * PerRow);
     private RenderTexture2D _target;
 
     public GlyphAtlas(FontSet fonts)

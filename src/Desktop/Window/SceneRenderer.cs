@@ -21,8 +21,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GlyphAtlas _atlas;
     private readonly Locs _locs;
     private readonly Locs _locsInstanced;
-    private readonly List<CoinBatch> _batches = new();
+    private readonly List<CoinBatch> _batches;
+    // Batches made up front: a new look (a special coin, a prize) showing up mid-game allocates nothing.
+    private const int BatchesMadeAhead = 64;
+    // Batches holding a look (some may have had nothing to draw last frame), and the ones drawn last frame.
     private int _batchesUsed;
+    private int[] _drawn = new int[BatchesMadeAhead];
+    private int _drawnCount;
     private readonly Vector3[] _pointPos = new Vector3[4];
     private readonly Vector3[] _pointColor = new Vector3[4];
     private readonly float[] _pointRange = new float[4];
@@ -94,6 +99,8 @@ internal sealed class SceneRenderer : IDisposable
         _materialInstanced = Raylib.LoadMaterialDefault();
         _materialInstanced.Shader = _litInstanced;
         _materialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+        _batches = new List<CoinBatch>(BatchesMadeAhead);
+        for (var i = 0; i < BatchesMadeAhead; i++) _batches.Add(new CoinBatch());
         _meshes = new Mesh[6];
         _meshes[(int)ShapePrimitive.Coin] = MeshBuilder.Coin().Upload();
         _meshes[(int)ShapePrimitive.Box] = MeshBuilder.Box().Upload();
@@ -137,7 +144,6 @@ internal sealed class SceneRenderer : IDisposable
         var calls = 0;
         _static.Draw(ref calls);
         LastDrawCalls += calls;
-        _batchesUsed = 0;
         var visuals = registry.Visuals;
         for (var pass = 0; pass < 2; pass++)
         {
@@ -164,13 +170,29 @@ internal sealed class SceneRenderer : IDisposable
 
     private void AddInstance(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 rect, float metallic, float emissive, bool hasGlyph, in Matrix4x4 m)
     {
+        // A look keeps its batch from frame to frame, so the big batches (the plain coins) grow
+        // their arrays once instead of each slot growing in turn as the order of looks changes.
         CoinBatch? batch = null;
+        CoinBatch? free = null;
         for (var i = 0; i < _batchesUsed; i++)
-            if (_batches[i].Matches(mesh, color, glyphColor, rect, metallic, emissive, hasGlyph)) { batch = _batches[i]; break; }
+        {
+            var b = _batches[i];
+            if (b.Matches(mesh, color, glyphColor, rect, metallic, emissive, hasGlyph)) { batch = b; break; }
+            // Unused last frame and so far this one: its look may go to another.
+            if (free == null && b.Count == 0 && b.LastCount == 0) free = b;
+        }
         if (batch == null)
         {
-            if (_batchesUsed == _batches.Count) _batches.Add(new CoinBatch());
-            batch = _batches[_batchesUsed++];
+            if (free == null)
+            {
+                if (_batchesUsed == _batches.Count)
+                {
+                    _batches.Add(new CoinBatch());
+                    Array.Resize(ref _drawn, _batches.Count);
+                }
+                free = _batches[_batchesUsed++];
+            }
+            batch = free;
             batch.Mesh = mesh;
             batch.Color = color;
             batch.GlyphColor = glyphColor;
@@ -186,15 +208,17 @@ internal sealed class SceneRenderer : IDisposable
 
     private void FlushCoins()
     {
+        _drawnCount = 0;
         for (var i = 0; i < _batchesUsed; i++)
         {
             var b = _batches[i];
+            b.LastCount = b.Count;
             if (b.Count == 0) continue;
             SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
             Raylib.DrawMeshInstanced(_meshes[(int)b.Mesh], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
-            b.LastCount = b.Count;
+            _drawn[_drawnCount++] = i;
             b.Count = 0;
         }
     }
@@ -309,16 +333,16 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The coin batches of the last frame: their transforms (as raylib takes them) and counts, for the benchmark's bare loop.</summary>
-    internal int LastBatchCount => _batchesUsed;
+    internal int LastBatchCount => _drawnCount;
 
-    internal (Matrix4x4[] Transforms, int Count) LastBatch(int i) => (_batches[i].Transforms, _batches[i].LastCount);
+    internal (Matrix4x4[] Transforms, int Count) LastBatch(int i) => (_batches[_drawn[i]].Transforms, _batches[_drawn[i]].LastCount);
 
-    internal Mesh LastBatchMesh(int i) => _meshes[(int)_batches[i].Mesh];
+    internal Mesh LastBatchMesh(int i) => _meshes[(int)_batches[_drawn[i]].Mesh];
 
     /// <summary>Sets the instanced shader's surface to a batch of the last frame.</summary>
     internal void BindBatchSurface(int i)
     {
-        var b = _batches[i];
+        var b = _batches[_drawn[i]];
         SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
     }
 

@@ -60,19 +60,35 @@ public class SteadyAllocationTests
         var ball = Ball(scene, new Vector3(-40f, 0.5f, -2f));
         var busy = scene.Add(new SceneObject("busy"));
         var hooks = busy.AddComponent<Busy>();
+        // The probe names the part that allocated, should one do so.
+        var probe = new AllocationProbe();
+        scene.Probe = probe;
         // Set up and settle: first calls, lists and the library's pools reach their size here.
         Run(scene, 3f);
-        Body(ball).Velocity = new Vector3(4f, 0, 0);
+        Body(ball).Velocity = new Vector3(1.5f, 0, 0);
         Run(scene, 1f);
+        var ballStart = ball.Position.X;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) scene.Frame(Frame);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // When the runtime stops the threads (a collection, new code installed by the JIT), this thread's
+        // allocation buffer can be retired and its unused rest (up to 8 KB) counted as allocated. So
+        // the count is taken over several stretches of 100 frames: a real allocation shows in every one.
+        var bytes = long.MaxValue;
+        var parts = "";
+        for (var attempt = 0; attempt < 20 && bytes > 0; attempt++)
+        {
+            probe.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) scene.Frame(Frame);
+            var counted = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (counted >= bytes) continue;
+            bytes = counted;
+            parts = string.Join("; ", probe.Parts().Select(p => $"{p.Part} {p.Type} {p.Bytes} B in {p.CallsAllocating} calls"));
+        }
 
         // The frames did their work: the ball rolled, every hook and routine ran.
-        Assert.True(ball.Position.X > -35f, $"ball at {ball.Position}");
+        Assert.True(ball.Position.X > ballStart + 0.5f && ball.Position.Y > 0.3f, $"ball from x {ballStart} to {ball.Position}");
         Assert.True(hooks.Messages >= 340 && hooks.Loops >= 340 && hooks.Waits >= 60 && hooks.Repeats >= 30,
             $"messages {hooks.Messages}, loops {hooks.Loops}, waits {hooks.Waits}, repeats {hooks.Repeats}");
-        Assert.Equal(0, bytes);
+        Assert.True(bytes == 0, $"at least {bytes} B in every stretch of 100 frames: {parts}");
     }
 }
