@@ -11,8 +11,9 @@ internal static class PhysicsSettings
 
     /// <summary>
     /// Solver and relaxation iterations per substep: the library's defaults hold a 20-coin column upright
-    /// at 120 Hz × 2. Fewer were tried for speed ((4,2) saves a third of the solve): (4,2), (4,3) and (5,2)
-    /// topple that column, (6,2) and (5,3) keep its bottom coin awake.
+    /// at 120 Hz × 2. Fewer were tried for speed ((4,2) saves a third of the solve): (4,2), (4,3), (5,3)
+    /// and (5,4) topple that column; (6,2) holds it with the direct coin contacts but left a played board
+    /// no cheaper (more coins stayed awake: 158 against 149 over 12 seeds).
     /// </summary>
     public const int SolverIterations = 6;
     public const int RelaxationIterations = 4;
