@@ -211,7 +211,10 @@ public sealed class RunSafetyTests : IDisposable
     public void The_report_counts_losses_by_zone_and_every_loss_zone_is_there()
     {
         var report = Path.Combine(_home, "r.json");
-        var (code, err) = Run("--headless", "--seconds", "20", "--autoplay", "--seed", "2", "--data-dir", Data, "--report", report);
+        // Reproducible physics: in ordinary play about one 20-second game in twenty sends a piece off the
+        // cabinet into the bottom zone (a lucky coin or a shoved piece over the back or the glass), so
+        // only a repeatable game can say this one loses nothing there.
+        var (code, err) = Run("--headless", "--seconds", "20", "--autoplay", "--seed", "2", "--deterministic", "--data-dir", Data, "--report", report);
         Assert.True(code == 0, err);
         var zones = JsonNode.Parse(File.ReadAllText(report))!["lostByZone"]!.AsObject();
         Assert.Equal(["LossBottom", "LossLeft", "LossRight"], zones.Select(kv => kv.Key).Order());
