@@ -31,9 +31,8 @@ public sealed partial class PhysicsWorld
         var pa = new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height);
         var pb = new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height);
         if (CylindersApart(pa, pb)) return true;
-        Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[6];
+        Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[4];
         var count = ParallelCoinContacts(pa, pb, points, out var normal);
-        if (count < 0) count = LeaningCoinContacts(pa, pb, points, out normal);
         if (count < 0) return false;
         for (var k = 0; k < count; k++)
             _world.RegisterContact(a.ShapeId, b.ShapeId, ja, jb, (JVector)points[k].OnA, (JVector)points[k].OnB, (JVector)normal);
@@ -165,68 +164,6 @@ public sealed partial class PhysicsWorld
         var hit = Jitter2.Collision.NarrowPhase.MprEpa(sc, sb, qc, qb, pc, pb, out _, out _, out var n, out depth);
         normal = n;
         return hit;
-    }
-
-    /// <summary>Points taken either side of a leaning coin's lowest rim point (radians round its rim).</summary>
-    private const float LeanSpread = 0.5f;
-
-    /// <summary>
-    /// The contacts of a coin leaning on another's face: its rim dips into the other's face at its lowest
-    /// point, well inside that face's disc, and nowhere else. Returns how many, or -1 for any other case
-    /// (rim on rim, near the other's edge, deeper than half a coin), which the library's search handles.
-    /// </summary>
-    internal static int LeaningCoinContacts(in CoinPose a, in CoinPose b, Span<(Vector3 OnA, Vector3 OnB)> into, out Vector3 normal)
-    {
-        normal = default;
-        var onFaceOfA = RimOnFace(a, b, into, out var countB, out var faceA);
-        var onFaceOfB = RimOnFace(b, a, into[countB..], out var countA, out var faceB);
-        if (onFaceOfA == onFaceOfB) return -1;
-        if (onFaceOfA)
-        {
-            // B's rim in A's face: (point on A's face, point of B's rim), moving B along A's face normal parts them.
-            normal = faceA;
-            return countB;
-        }
-        // A's rim in B's face: the points came as (point on B's face, point of A's rim); swap them round.
-        normal = -faceB;
-        for (var k = 0; k < countA; k++) into[k] = (into[countB + k].OnB, into[countB + k].OnA);
-        return countA;
-    }
-
-    /// <summary>
-    /// Whether the rim of coin r dips into the face of coin f that looks towards it, at r's lowest point
-    /// and over f's disc; if so, up to three pairs (point on f's face, point of r's rim) and f's face normal.
-    /// </summary>
-    private static bool RimOnFace(in CoinPose f, in CoinPose r, Span<(Vector3 OnFace, Vector3 OnRim)> into, out int count, out Vector3 face)
-    {
-        count = 0;
-        var nf = Vector3.Transform(Vector3.UnitY, f.Rotation);
-        var nr = Vector3.Transform(Vector3.UnitY, r.Rotation);
-        var d = r.Position - f.Position;
-        var hf = f.Height * 0.5f;
-        face = Vector3.Dot(d, nf) >= 0 ? nf : -nf;
-        // r's centre lies beyond f's face plane, or the face is not what it meets.
-        if (Vector3.Dot(d, face) < hf) return false;
-        var hr = r.Height * 0.5f;
-        var near = r.Position - (Vector3.Dot(nr, face) >= 0 ? hr : -hr) * nr;
-        var downhill = -(face - Vector3.Dot(face, nr) * nr);
-        var slope = downhill.Length();
-        if (slope < 1e-3f) return false;
-        var u = downhill / slope;
-        var w = Vector3.Cross(nr, u);
-        var reach = f.Radius - 0.02f;
-        for (var k = 0; k < 3; k++)
-        {
-            var angle = k == 0 ? 0 : k == 1 ? LeanSpread : -LeanSpread;
-            var p = near + r.Radius * (MathF.Cos(angle) * u + MathF.Sin(angle) * w);
-            var depth = hf - Vector3.Dot(p - f.Position, face);
-            var rel = p - f.Position;
-            var over = (rel - Vector3.Dot(rel, nf) * nf).Length() <= reach;
-            if (k == 0 && (depth <= 0 || depth > hr || !over)) return false;
-            if (depth < 0 || !over) continue;
-            into[count++] = (p + depth * face, p);
-        }
-        return true;
     }
 
     /// <summary>A cylinder along its local y axis, placed in the world.</summary>

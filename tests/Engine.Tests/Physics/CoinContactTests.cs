@@ -50,65 +50,6 @@ public class CoinContactTests
         Assert.True(MathF.Abs(deepest - libDepth) < 2e-3f, $"{name}: deepest {deepest}, library {libDepth}");
     }
 
-    public static TheoryData<string, float, float, float, float> Leaning => new()
-    {
-        // name, tilt of the leaning coin (degrees), where its low point touches (x, z from the other's
-        // centre), how deep; the last case tilts the coin below instead, poking up into a flat one
-        { "leaning ten degrees on a face", 10, 0.1f, 0.2f, 0.006f },
-        { "leaning three degrees", 3, -0.2f, 0.1f, 0.004f },
-        { "standing steeply on a face", 60, 0f, -0.15f, 0.008f },
-        { "the one below leans into the face above", -7, 0.15f, -0.1f, 0.005f },
-    };
-
-    [Theory]
-    [MemberData(nameof(Leaning))]
-    public void A_leaning_coin_gets_the_librarys_normal_and_depth(string name, float tilt, float x, float z, float depthWanted)
-    {
-        var below = tilt < 0;
-        var turn = Tilt(MathF.Abs(tilt), 0, 0.6f);
-        var n = Vector3.Transform(Vector3.UnitY, turn);
-        // From the tilted coin's centre to its rim point furthest along `towards`.
-        Vector3 Extreme(Vector3 towards)
-        {
-            var across = towards - Vector3.Dot(towards, n) * n;
-            return (Vector3.Dot(towards, n) >= 0 ? 1 : -1) * CoinHeight / 2 * n + CoinRadius * Vector3.Normalize(across);
-        }
-        CoinPose a, b;
-        var flat = new CoinPose(new Vector3(-1, 0.5f, 2), Quaternion.Identity, CoinRadius, CoinHeight);
-        if (!below)
-        {
-            a = flat;
-            var touch = a.Position + new Vector3(x, CoinHeight / 2 - depthWanted, z);
-            b = new CoinPose(touch - Extreme(-Vector3.UnitY), turn, CoinRadius, CoinHeight);
-        }
-        else
-        {
-            b = flat;
-            var touch = b.Position + new Vector3(x, -CoinHeight / 2 + depthWanted, z);
-            a = new CoinPose(touch - Extreme(Vector3.UnitY), turn, CoinRadius, CoinHeight);
-        }
-        Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[6];
-        Assert.Equal(-1, ParallelCoinContacts(a, b, points, out _));
-        var count = LeaningCoinContacts(a, b, points, out var normal);
-
-        Assert.True(LibraryCoinContact(a, b, out var libNormal, out var libDepth), name);
-        Assert.InRange(count, 1, 3);
-        Assert.True(Vector3.Dot(normal, libNormal) > 0.99f, $"{name}: normal {normal}, library {libNormal}");
-        var deepest = 0f;
-        for (var k = 0; k < count; k++)
-        {
-            var (onA, onB) = points[k];
-            var depth = Vector3.Dot(onA - onB, normal);
-            Assert.True(depth >= 0, $"{name}: point {k} apart by {depth}");
-            deepest = MathF.Max(deepest, depth);
-            // The leaning coin's points lie on its rim.
-            var rim = below ? Outside(a, onA) : Outside(b, onB);
-            Assert.True(rim < 2e-3f, $"{name}: point {k} is off the leaning coin by {rim}");
-        }
-        Assert.True(MathF.Abs(deepest - depthWanted) < 1e-3f, $"{name}: deepest {deepest}, placed {depthWanted}");
-        Assert.True(MathF.Abs(deepest - libDepth) < 3e-3f, $"{name}: deepest {deepest}, library {libDepth}");
-    }
-
     [Fact]
     public void Apart_and_crossed_coins_are_told_apart()
     {
