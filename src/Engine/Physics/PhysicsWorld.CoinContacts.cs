@@ -192,6 +192,9 @@ public sealed partial class PhysicsWorld
         var axialDepth = ha + hb - MathF.Abs(s);
         var sideDepth = ra + rb - l;
         if (axialDepth <= 0 || sideDepth <= 0) return 0;
+        // Sunk into one another by more than half a coin (coins that grew at once): which way out is
+        // the general search's to decide, as it was before these contacts.
+        if (MathF.Min(axialDepth, sideDepth) > MathF.Min(ha, hb)) return -1;
         var count = 0;
         if (axialDepth < sideDepth)
         {

@@ -59,7 +59,9 @@ public class CoinContactTests
         Assert.Equal(0, ParallelCoinContacts(a, a with { Position = new Vector3(0.1f, 0.125f, 0) }, points, out _));
         Assert.Equal(0, ParallelCoinContacts(a, a with { Position = new Vector3(1.01f, 0, 0) }, points, out _));
         Assert.False(LibraryCoinContact(a, a with { Position = new Vector3(0.1f, 0.125f, 0) }, out _, out _));
-        // Three degrees apart, or standing on edge: the general search decides.
+        // Three degrees apart, standing on edge, or sunk more than half a coin into each other (a crowd
+        // that grew at once): the general search decides.
+        Assert.Equal(-1, ParallelCoinContacts(a, a with { Position = new Vector3(0.9f, 0.01f, 0) } with { Radius = 0.75f }, points, out _));
         Assert.Equal(-1, ParallelCoinContacts(a, a with { Position = new Vector3(0, 0.11f, 0), Rotation = Tilt(3, 0) }, points, out _));
         Assert.Equal(-1, ParallelCoinContacts(a, a with { Position = new Vector3(0, 0.4f, 0), Rotation = Tilt(90, 0) }, points, out _));
     }
