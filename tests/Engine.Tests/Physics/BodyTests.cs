@@ -140,13 +140,21 @@ public class BodyTests
             scene.Frame(1f / 60f);
             foreach (var c in coins) fastest = MathF.Max(fastest, Body(c).Velocity.Length());
         }
-        Run(scene, 2f);
+        // Released: unchecked, the crowd flew apart at over 30 units a second. Spread, the odd coin rolls
+        // off at a few units a second (up to 6 over 20 runs; which one, and how far, differs from run to
+        // run, since the library's pair order does), and the crowd stays within its own width of where it was.
+        var released = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Frame(1f / 60f);
+            foreach (var c in coins) released = MathF.Max(released, Body(c).Velocity.Length());
+        }
         Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.01f);
+        Assert.InRange(released, 0f, 10f);
         foreach (var c in coins)
         {
-            // Unchecked, the crowd flew apart at over 30 units a second; spread, it stays near where it was.
-            Assert.InRange(c.Position.X, -4f, 9.5f);
-            Assert.InRange(c.Position.Z, -4f, 9.5f);
+            Assert.InRange(c.Position.X, -6f, 12.5f);
+            Assert.InRange(c.Position.Z, -6f, 12.5f);
             Assert.InRange(c.Position.Y, -0.1f, 2.5f);
         }
     }
