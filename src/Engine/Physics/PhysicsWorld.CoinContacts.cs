@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld
     private static bool IsIdentity(in JMatrix m) =>
         MathF.Abs(m.M11 - 1) < 1e-6f && MathF.Abs(m.M22 - 1) < 1e-6f && MathF.Abs(m.M33 - 1) < 1e-6f;
 
+    private static Vector3 BoxAxis(in BoxPose box, int k) =>
+        Vector3.Transform(k == 0 ? Vector3.UnitX : k == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+
     /// <summary>A box placed in the world: centre, rotation, half its size.</summary>
     internal readonly record struct BoxPose(Vector3 Centre, Quaternion Rotation, Vector3 Half);
 
@@ -114,7 +117,7 @@ public sealed partial class PhysicsWorld
         float half = 0, half1 = 0, half2 = 0, best = 0;
         for (var k = 0; k < 3; k++)
         {
-            var axis = Vector3.Transform(k == 0 ? Vector3.UnitX : k == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+            var axis = BoxAxis(box, k);
             var c = MathF.Abs(Vector3.Dot(axis, n));
             if (c <= best) continue;
             best = c;
@@ -122,8 +125,8 @@ public sealed partial class PhysicsWorld
             (half, half1, half2) = k == 0 ? (box.Half.X, box.Half.Y, box.Half.Z) : k == 1 ? (box.Half.Y, box.Half.Z, box.Half.X) : (box.Half.Z, box.Half.X, box.Half.Y);
             var k1 = (k + 1) % 3;
             var k2 = (k + 2) % 3;
-            t1 = Vector3.Transform(k1 == 0 ? Vector3.UnitX : k1 == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
-            t2 = Vector3.Transform(k2 == 0 ? Vector3.UnitX : k2 == 1 ? Vector3.UnitY : Vector3.UnitZ, box.Rotation);
+            t1 = BoxAxis(box, k1);
+            t2 = BoxAxis(box, k2);
         }
         if (best < FlatOnFaceCos) return -1;
         var height = Vector3.Dot(rel, w);

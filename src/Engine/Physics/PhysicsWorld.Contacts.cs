@@ -163,6 +163,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Layer matrix and triggers; runs on the worker threads, so it only reads.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
+        /// <summary>The library's own tests before its search: something must be awake and able to move.</summary>
+        private static bool Searchable(RigidBodyShape a, RigidBodyShape b)
+        {
+            var ja = a.RigidBody;
+            var jb = b.RigidBody;
+            return (ja.IsActive || jb.IsActive) && (ja.MotionType == MotionType.Dynamic || jb.MotionType == MotionType.Dynamic);
+        }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
@@ -171,24 +179,14 @@ public sealed partial class PhysicsWorld
             // Triggers let everything pass and report nothing.
             if (ca.isTrigger || cb.isTrigger) return false;
             if ((world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) == 0) return false;
-            if (world.DirectCoinContacts && proxyA is CylinderPart coinA && proxyB is CylinderPart coinB)
-            {
-                // The library's own tests before its search: something must be awake and able to move.
-                var ja = coinA.RigidBody;
-                var jb = coinB.RigidBody;
-                if (!ja.IsActive && !jb.IsActive) return false;
-                if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
-                if (world.ParallelCylinderContacts(coinA, coinB)) return false;
-            }
-            else if (world.DirectCoinContacts && (proxyA is CylinderPart || proxyB is CylinderPart) && (proxyA is BoxPart || proxyB is BoxPart || proxyA is TransformedPart || proxyB is TransformedPart))
+            if (!world.DirectCoinContacts) return true;
+            if (proxyA is CylinderPart coinA && proxyB is CylinderPart coinB)
+                return Searchable(coinA, coinB) && !world.ParallelCylinderContacts(coinA, coinB);
+            if ((proxyA is CylinderPart || proxyB is CylinderPart) && (proxyA is BoxPart or TransformedPart || proxyB is BoxPart or TransformedPart))
             {
                 var coin = proxyA as CylinderPart ?? (CylinderPart)proxyB;
                 var other = (RigidBodyShape)(proxyA is CylinderPart ? proxyB : proxyA);
-                var jc = coin.RigidBody;
-                var jo = other.RigidBody;
-                if (!jc.IsActive && !jo.IsActive) return false;
-                if (jc.MotionType != MotionType.Dynamic && jo.MotionType != MotionType.Dynamic) return false;
-                if (world.CoinOnBoxContacts(coin, other)) return false;
+                return Searchable(coin, other) && !world.CoinOnBoxContacts(coin, other);
             }
             return true;
         }
