@@ -13,6 +13,7 @@ namespace CoinPusher.Bench;
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
+/// [--rest-steps n] [--iterations s,r] [--substeps n] (physics settings to try side by side)
 /// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
 /// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
@@ -32,6 +33,8 @@ public static class PlayBench
         var adverts = true;
         var shift = 0;
         var direct = true;
+        int? restSteps = null, substeps = null;
+        (int, int)? iterations = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -44,9 +47,15 @@ public static class PlayBench
                 case "--deterministic": deterministic = true; break;
                 case "--no-adverts": adverts = false; break;
                 case "--direct" when i + 1 < args.Length: direct = args[++i] != "off"; break;
+                case "--rest-steps" when i + 1 < args.Length: restSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--iterations" when i + 1 < args.Length:
+                    var it = args[++i].Split(',');
+                    iterations = (int.Parse(it[0], CultureInfo.InvariantCulture), int.Parse(it[1], CultureInfo.InvariantCulture));
+                    break;
+                case "--substeps" when i + 1 < args.Length: substeps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct)");
+                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --iterations, --substeps)");
                     return 2;
             }
         }
@@ -67,6 +76,9 @@ public static class PlayBench
             scene.Physics.MultiThreadOverride = multi;
             scene.Physics.Deterministic = deterministic;
             scene.Physics.DirectCoinContacts = direct;
+            if (restSteps is { } rs) scene.Physics.RestSteps = rs;
+            if (iterations is { } its) scene.Physics.JitterWorld.SolverIterations = its;
+            if (substeps is { } sub) scene.Physics.JitterWorld.SubstepCount = sub;
             var autoplay = new Autoplay(seed);
             scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -91,6 +103,8 @@ public static class PlayBench
             var bytes = new List<long>(frames);
             var sunk = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
             long awakeSum = 0, restingSum = 0;
+            long overhangSum = 0, overhangSamples = 0;
+            var overhangMax = 0;
             long onBoardSum = 0, stackedSum = 0, samples = 0;
             var maxOnBoard = 0;
             var gc0 = 0;
@@ -119,6 +133,13 @@ public static class PlayBench
                     bytes.Add(b1 - b0);
                     awakeSum += scene.Physics.AwakeBodyCount;
                     restingSum += scene.Physics.RestingCount;
+                    if (f % 60 == 0)
+                    {
+                        var hanging = scene.Physics.CountOverhangingResting();
+                        overhangSum += hanging;
+                        overhangSamples++;
+                        overhangMax = Math.Max(overhangMax, hanging);
+                    }
                     contactSum += scene.Physics.JitterWorld.RawData.ActiveContacts.Length;
                 }
                 if (track && f % 6 == 0)
@@ -164,6 +185,10 @@ public static class PlayBench
                 ["pausedSeconds"] = Math.Round(scene.Time.UnscaledNow - scene.Time.Now, 1),
                 ["presses"] = autoplay.Presses,
                 ["errors"] = scene.Log.ErrorCount,
+                // Resting bodies over no support with nothing on them, sampled once a second: coins that
+                // came to rest at the turn of a tip would show here.
+                ["overhangingRestingMean"] = overhangSamples > 0 ? Math.Round(overhangSum / (double)overhangSamples, 2) : 0,
+                ["overhangingRestingMax"] = overhangMax,
                 ["awakeMean"] = bytes.Count > 0 ? Math.Round(awakeSum / (double)bytes.Count, 1) : 0,
                 ["restingMean"] = bytes.Count > 0 ? Math.Round(restingSum / (double)bytes.Count, 1) : 0,
                 ["physicsMedianMs"] = Math.Round(Percentile(physics, 0.5), 3),

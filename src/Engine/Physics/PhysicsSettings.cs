@@ -105,8 +105,14 @@ internal static class PhysicsSettings
     public const float RestLinearSpeed = 0.1f;
     public const float RestAngularSpeed = 0.3f;
 
-    /// <summary>Steps of stillness before a body rests (a quarter second at 120 Hz).</summary>
-    public const int RestSteps = 30;
+    /// <summary>
+    /// Steps of stillness before a body rests (an eighth of a second at 120 Hz). Half of the awake
+    /// coins of a played board are ones that have stopped and wait out this count; at 30 steps
+    /// (the first choice) a played board kept a tenth more coins awake and cost a fifth more per
+    /// frame, with the same pieces scored and lost and no more resting coins left overhanging an
+    /// edge. It stays above <see cref="RestWakeSteps"/>, so a body that rests no longer counts as moving.
+    /// </summary>
+    public const int RestSteps = 15;
 
     /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
     public const int RestWakeSteps = 12;

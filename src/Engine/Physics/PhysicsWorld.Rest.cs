@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -19,6 +20,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies resting now.</summary>
     internal int RestingCount => _restingCount;
+
+    /// <summary>Steps of stillness before a body rests; the play bench tries others side by side.</summary>
+    internal int RestSteps { get; set; } = PhysicsSettings.RestSteps;
 
     private int _restingCount;
     private readonly List<PhysicsBody> _scratchThaw = new();
@@ -85,7 +89,7 @@ public sealed partial class PhysicsWorld
         {
             var j = all[i];
             if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false, Frozen: false } b) continue;
-            if (b.StillSteps < PhysicsSettings.RestSteps || b.Ccd || b.SettleUntilStep > _stepCount) continue;
+            if (b.StillSteps < RestSteps || b.Ccd || b.SettleUntilStep > _stepCount) continue;
             // Woken a moment ago: the library integrates it only from its second step on.
             if (_stepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps) continue;
             if (TouchesMoving(j)) continue;
@@ -180,6 +184,39 @@ public sealed partial class PhysicsWorld
         InFixedOrder(_scratchThaw);
         foreach (var o in _scratchThaw) Thaw(o);
         _scratchThaw.Clear();
+    }
+
+    private JBody? _overhangSelf;
+    private DynamicTree.RayCastFilterPre? _overhangPre;
+
+    /// <summary>
+    /// For the play bench: resting bodies that nothing holds up, whose centre lies over no support
+    /// within their own half-width and with nothing resting on them. A body left so at the turn of a
+    /// tip would hang over an edge until something touched it.
+    /// </summary>
+    internal int CountOverhangingResting()
+    {
+        Flush();
+        _overhangPre ??= p => p is RigidBodyShape { RigidBody: var r } s && r != _overhangSelf && s is not IColliderShape { Collider.isTrigger: true };
+        var count = 0;
+        foreach (var b in _bodies)
+        {
+            if (!b.Frozen || b.J.Shapes.Count == 0) continue;
+            var box = b.J.Shapes[0].WorldBoundingBox;
+            var reach = 0.5f * MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z) + 0.1f;
+            _overhangSelf = b.J;
+            if (_world.DynamicTree.RayCast(b.J.Position, -JVector.UnitY, reach, _overhangPre, null, out _, out _, out _)) continue;
+            // Something resting on it may hold it down.
+            _queryHits.Clear();
+            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min + new JVector(0, 0.02f, 0), box.Max + new JVector(0, 0.15f, 0)));
+            var held = false;
+            foreach (var q in _queryHits)
+                if (q is RigidBodyShape { RigidBody: var r } && r != b.J && r.Tag is PhysicsBody { IsDynamic: true } && r.Position.Y > b.J.Position.Y + 0.03f) { held = true; break; }
+            _queryHits.Clear();
+            if (!held) count++;
+        }
+        _overhangSelf = null;
+        return count;
     }
 
     // The library keeps its broad-phase pairs in a table hashed with the process's random hash seed,
