@@ -37,6 +37,9 @@ internal sealed class PhysicsBody
     public bool Ccd;
     /// <summary>Until this step the body's speed is held down after its shapes grew.</summary>
     public long SettleUntilStep;
+    /// <summary>The step its shapes last grew, and whether its speed is being held down since.</summary>
+    public long GrewAtStep;
+    public bool Settling;
 
     public bool IsDynamic => Rb != null && !Kinematic;
 

@@ -94,6 +94,14 @@ internal static class PhysicsSettings
     public const float GrowthSettleAngularSpeed = 6f;
 
     /// <summary>
+    /// After that, a grown body stays held while it is still pushed faster than those speeds against
+    /// something, for up to four seconds from its growth: coins grown four times over (five times their
+    /// width) do not fit the board and were thrown out of the cabinet at over 40 units a second once
+    /// released; held, they spill over the edges.
+    /// </summary>
+    public const int GrowthSettleMaxSteps = 480;
+
+    /// <summary>
     /// Bodies rest one by one: the library only sleeps whole piles, and the pusher keeps its pile
     /// awake although most of its coins lie still. A body that has moved slower than the rest speeds
     /// for <see cref="RestSteps"/> and touches nothing that moved within <see cref="RestWakeSteps"/>

@@ -430,8 +430,9 @@ public sealed partial class PhysicsWorld
         if (body.IsDynamic) body.Wake(); else WakeNear(c);
         if (grew && body.IsDynamic)
         {
-            if (body.SettleUntilStep <= _stepCount) _settling.Add(body);
+            if (!body.Settling) { body.Settling = true; _settling.Add(body); }
             body.SettleUntilStep = _stepCount + PhysicsSettings.GrowthSettleSteps;
+            body.GrewAtStep = _stepCount;
         }
     }
 }

@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         {
             var j = all[i];
             if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false, Frozen: false } b) continue;
-            if (b.StillSteps < RestSteps || b.Ccd || b.SettleUntilStep > _stepCount) continue;
+            if (b.StillSteps < RestSteps || b.Ccd || b.Settling) continue;
             // Woken a moment ago: the library integrates it only from its second step on.
             if (_stepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps) continue;
             if (TouchesMoving(j)) continue;

@@ -225,24 +225,51 @@ public sealed partial class PhysicsWorld
 
     private readonly List<PhysicsBody> _settling = new();
 
-    /// <summary>Holds down the speed of bodies that grew a moment ago.</summary>
+    /// <summary>
+    /// Holds down the speed of bodies that grew a moment ago, and of what they press against. Grown
+    /// coins start deep in one another and the solver would part them at tens of units a second; a
+    /// coin that grew again and again may not fit the board at all, so a grown body stays held while
+    /// it is still pushed hard against something, up to a limit.
+    /// </summary>
     private void SettleGrown()
     {
         if (_settling.Count == 0) return;
+        // Who stays held is decided before any speed is changed, so the order of the list does not matter.
         var w = 0;
         for (var i = 0; i < _settling.Count; i++)
         {
             var b = _settling[i];
-            if (b.SettleUntilStep <= _stepCount || b.Owner.IsRemoved || !b.IsDynamic) continue;
-            var v = b.J.Velocity;
-            var speed = v.Length();
-            if (speed > PhysicsSettings.GrowthSettleSpeed) b.J.Velocity = v * (PhysicsSettings.GrowthSettleSpeed / speed);
-            var av = b.J.AngularVelocity;
-            var spin = av.Length();
-            if (spin > PhysicsSettings.GrowthSettleAngularSpeed) b.J.AngularVelocity = av * (PhysicsSettings.GrowthSettleAngularSpeed / spin);
-            _settling[w++] = b;
+            var keep = !b.Owner.IsRemoved && b.IsDynamic
+                       && (b.SettleUntilStep > _stepCount
+                           || (_stepCount - b.GrewAtStep < PhysicsSettings.GrowthSettleMaxSteps && b.J.Contacts.Count > 0 && TooFast(b)));
+            if (keep) _settling[w++] = b;
+            else b.Settling = false;
         }
         _settling.RemoveRange(w, _settling.Count - w);
+        foreach (var b in _settling)
+        {
+            HoldDown(b);
+            // A piece that did not grow (a prize, a coin that fell in later) is squeezed out as hard.
+            foreach (var a in b.J.Contacts)
+            {
+                var other = a.Body1 == b.J ? a.Body2 : a.Body1;
+                if (other.Tag is PhysicsBody { Frozen: false, Settling: false } o && o.IsDynamic) HoldDown(o);
+            }
+        }
+    }
+
+    private static bool TooFast(PhysicsBody b) =>
+        ((Vector3)b.J.Velocity).LengthSquared() > PhysicsSettings.GrowthSettleSpeed * PhysicsSettings.GrowthSettleSpeed
+        || ((Vector3)b.J.AngularVelocity).LengthSquared() > PhysicsSettings.GrowthSettleAngularSpeed * PhysicsSettings.GrowthSettleAngularSpeed;
+
+    private static void HoldDown(PhysicsBody b)
+    {
+        var v = b.J.Velocity;
+        var speed = v.Length();
+        if (speed > PhysicsSettings.GrowthSettleSpeed) b.J.Velocity = v * (PhysicsSettings.GrowthSettleSpeed / speed);
+        var av = b.J.AngularVelocity;
+        var spin = av.Length();
+        if (spin > PhysicsSettings.GrowthSettleAngularSpeed) b.J.AngularVelocity = av * (PhysicsSettings.GrowthSettleAngularSpeed / spin);
     }
 
     /// <summary>Lets the library's worker threads wait (instead of spinning) once the frame's physics steps are over.</summary>

@@ -160,6 +160,46 @@ public class BodyTests
     }
 
     [Fact]
+    public void Coins_that_grow_again_and_again_with_pieces_among_them_spread_instead_of_bursting()
+    {
+        var scene = NewScene();
+        Floor(scene, size: 40f);
+        var coins = new List<SceneObject>();
+        for (var layer = 0; layer < 2; layer++)
+            for (var x = 0; x < 6; x++)
+                for (var z = 0; z < 6; z++)
+                    coins.Add(Coin(scene, new Vector3(x * 1.03f + layer * 0.5f, 0.07f + layer * 0.13f, z * 1.03f + layer * 0.5f), $"c{layer}{x}{z}"));
+        // Prizes do not grow: they are squeezed by the coins around them.
+        var prizes = new List<SceneObject>();
+        for (var k = 0; k < 3; k++) prizes.Add(Ball(scene, new Vector3(1.5f + k * 1.03f, 0.6f, 2.6f), 0.3f, name: $"p{k}"));
+        Run(scene, 1f);
+        var all = coins.Concat(prizes).ToList();
+        var fastest = 0f;
+        var who = "";
+        void Frame()
+        {
+            scene.Frame(1f / 60f);
+            foreach (var c in all)
+            {
+                if (c.Position.Y < -0.5f) continue; // fell off the floor: only gravity
+                var v = Body(c).Velocity;
+                var thrown = MathF.Max(new Vector2(v.X, v.Z).Length(), v.Y);
+                if (thrown > fastest) (fastest, who) = (thrown, c.Name);
+            }
+        }
+        // Three expansions 0.4 s apart: each coin ends 3.4 times as wide, in a pile that cannot stay flat.
+        for (var g = 0; g < 3; g++)
+        {
+            foreach (var c in coins) c.LocalScale *= 1.5f;
+            for (var i = 0; i < 24; i++) Frame();
+        }
+        for (var i = 0; i < 240; i++) Frame();
+        // Released when their first hold ended, the coins burst and threw the prizes at 16-18 u/s
+        // (outwards or upwards); held while still pushed hard, nothing went faster than 8 in 8 runs.
+        Assert.True(fastest < 10f, $"{who} thrown at {fastest} u/s");
+    }
+
+    [Fact]
     public void Scale_of_a_static_parent_moves_and_resizes_its_child_collider()
     {
         var scene = NewScene(0);
