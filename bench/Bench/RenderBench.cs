@@ -125,9 +125,10 @@ public static class RenderBench
         var cam = scene.MainCamera!.Owner;
         var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
 
-        double still = 0, playing = 0, bare = 0;
+        double still = 0, playing = 0, playingBefore = 0, bare = 0;
         var stillSplit = new Split();
         var playSplit = new Split();
+        var playBeforeSplit = new Split();
         var bareSplit = new Split();
         long allocMax = 0, allocSum = 0, allocFrames = 0;
         int drawCalls = 0, instanced = 0, batches = 0;
@@ -166,6 +167,16 @@ public static class RenderBench
                 allocFrames++;
             }
             playing += sw.Elapsed.TotalSeconds;
+
+            window.StepWhileDrawing = false;
+            sw.Restart();
+            for (var f = 0; f < frames; f++)
+            {
+                window.RunFrame(1f / 60f, null);
+                playBeforeSplit.Add(window.LastTimes);
+            }
+            playingBefore += sw.Elapsed.TotalSeconds;
+            window.StepWhileDrawing = true;
         }
         var total = frames * rounds;
         var inv = CultureInfo.InvariantCulture;
@@ -173,13 +184,15 @@ public static class RenderBench
             instanced, batches, r.StaticShapes, r.StaticRebuilds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rounds, frames));
         Console.WriteLine(string.Format(inv, "  game, held still {0,8:0.0} fps  ({1:0.00} ms/frame, {2} draw calls for shapes, user interface on top)", total / still, 1000 * still / total, drawCalls));
         Console.WriteLine(string.Format(inv, "  game, playing    {0,8:0.0} fps  ({1:0.00} ms/frame, physics and scripts included)", total / playing, 1000 * playing / total));
+        Console.WriteLine(string.Format(inv, "  playing, steps before drawing {0,8:0.0} fps  ({1:0.00} ms/frame: the last step not overlapped with drawing)", total / playingBefore, 1000 * playingBefore / total));
         Console.WriteLine(string.Format(inv, "  bare raylib      {0,8:0.0} fps  ({1:0.00} ms/frame: the same coins and cabinet, no interface)", total / bare, 1000 * bare / total));
         Console.WriteLine("  where a frame goes, ms (mean): scene frame (of it physics) / 3D drawing sent / interface sent / present (the driver draws)");
         Console.WriteLine("    held still       " + stillSplit.Format());
         Console.WriteLine("    playing          " + playSplit.Format());
+        Console.WriteLine("    steps before     " + playBeforeSplit.Format());
         Console.WriteLine("    bare raylib      " + bareSplit.Format());
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
-        Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}", bare / playing));
+        Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}  (every step before drawing: {1:0.00})", bare / playing, bare / playingBefore));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
         Console.WriteLine(string.Format(inv, "  first frame drawn {0:0.00} s after the process started (the bench tops the pile up first)", firstFrame));
         scene.NotifyQuit();

@@ -156,10 +156,14 @@ internal sealed class GameWindow : IDisposable
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
+        StepWhileDrawing = options.StepWhileDrawing;
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
     public bool QuitRequested => _menu.QuitRequested;
+
+    /// <summary>Whether the frame's last physics step runs while the frame is drawn (the render bench compares both).</summary>
+    public bool StepWhileDrawing { get; set; }
 
     public PauseMenuHost Menu => _menu;
 
@@ -226,11 +230,22 @@ internal sealed class GameWindow : IDisposable
         _hud.Apply(screen);
         _popups.Prepare();
         var t0 = Stopwatch.GetTimestamp();
-        _scene.Frame(dt);
+        // The last physics step of the frame runs while the frame is drawn (the driver's present is
+        // most of a frame's time): what is drawn is the pose of the step before, 1/120 s old.
+        if (StepWhileDrawing) _scene.FrameWithStepInBackground(dt);
+        else _scene.Frame(dt);
         var t1 = Stopwatch.GetTimestamp();
-        _popups.Update(screen);
-        _feel.Update();
-        var ok = Draw(screen, screenshotPath ?? TakeF12());
+        bool ok;
+        try
+        {
+            _popups.Update(screen);
+            _feel.Update();
+            ok = Draw(screen, screenshotPath ?? TakeF12());
+        }
+        finally
+        {
+            _scene.EndFrame();
+        }
         LastTimes = new FrameTimes(Stopwatch.GetElapsedTime(t0, t1), _scene.LastPhysicsTime, _drawScene, _drawInterface, _present);
         if (FirstFrameSeconds == null) NoteFirstFrame();
         // Where vertical sync is not honoured (no compositor, a driver setting), don't spin at

@@ -505,8 +505,13 @@ public sealed partial class Scene
     /// One frame: systems, start hooks, frame hooks, timed routines, fixed-step physics with its
     /// contact hooks, then the removals that are due.
     /// </summary>
-    public void Frame(float unscaledFrameTime)
+    public void Frame(float unscaledFrameTime) => Frame(unscaledFrameTime, overlapLastStep: false);
+
+    private void Frame(float unscaledFrameTime, bool overlapLastStep)
     {
+        // A frame begun with its step in the background is finished before the next one starts.
+        EndFrame();
+        _frameEnded = false;
         var probe = Probe;
         var frameStart = probe?.BeginFrame() ?? 0;
         Time.BeginFrame(unscaledFrameTime);
@@ -543,15 +548,40 @@ public sealed partial class Scene
             while (_physicsAccumulator >= step && steps < Time.MaxStepsPerFrame)
             {
                 var p = probe?.Begin() ?? 0;
-                Physics.Step(step);
+                var last = _physicsAccumulator - step < step || steps + 1 == Time.MaxStepsPerFrame;
+                if (last && overlapLastStep) Physics.BeginStepInBackground(step);
+                else Physics.Step(step);
                 probe?.End("physics step", null, p);
                 _physicsAccumulator -= step;
                 steps++;
             }
             if (steps == Time.MaxStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // fell behind: drop the debt
         }
-        LastPhysicsTime = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart);
+        _physicsSyncTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        _frameStartProbe = frameStart;
+        if (!Physics.StepInBackground) EndFrame();
+    }
 
+    private long _physicsSyncTicks;
+    private long _frameStartProbe;
+
+    /// <summary>
+    /// A frame whose last physics step runs on a worker thread while the caller draws the frame (the
+    /// poses drawn are those of the step before); <see cref="EndFrame"/> waits for it and finishes the
+    /// frame: the step's poses and contact hooks, removals, the systems' frame end. Nothing may touch
+    /// the scene between the two calls but reading it to draw.
+    /// </summary>
+    public void FrameWithStepInBackground(float unscaledFrameTime) => Frame(unscaledFrameTime, overlapLastStep: true);
+
+    /// <summary>Finishes a frame begun by <see cref="FrameWithStepInBackground"/> (after a plain <see cref="Frame(float)"/>, nothing to do).</summary>
+    public void EndFrame()
+    {
+        if (_frameEnded) return;
+        _frameEnded = true;
+        var probe = Probe;
+        var backgroundTicks = Physics.EndStepInBackground();
+        // The physics of the frame: the steps run here and the one run in the background.
+        LastPhysicsTime = TimeSpan.FromTicks((long)((_physicsSyncTicks + backgroundTicks) * (double)TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
         var removals = probe?.Begin() ?? 0;
         ProcessRemovals();
         CompactFrameHooks();
@@ -563,8 +593,10 @@ public sealed partial class Scene
             probe?.End("system, frame end", s.GetType(), p);
         }
         Input.EndFrame();
-        probe?.End("frame", null, frameStart);
+        probe?.End("frame", null, _frameStartProbe);
     }
+
+    private bool _frameEnded = true;
 
     private void RunPendingStarts()
     {

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var len = ray.Direction.Length();
         if (!(len > 0) || !(maxDistance > 0) || float.IsNaN(ray.Origin.X + ray.Origin.Y + ray.Origin.Z)) return false;
+        ThrowIfStepInBackground();
         Flush();
         var dir = ray.Direction / len;
         _rayMask = layerMask;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(into);
         if (!(radius > 0)) return;
+        ThrowIfStepInBackground();
         Flush();
         var stamp = ++_queryStamp;
         _probe.Radius = radius;

@@ -26,17 +26,75 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
+        BeforeLibraryStep(dt, out var multi);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var probe = _scene.Probe?.Begin() ?? 0;
+        LibraryStep(dt, multi);
+        _scene.Probe?.End("physics: library step", null, probe);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AfterLibraryStep();
+    }
+
+    private Task<long>? _background;
+
+    /// <summary>Whether a step begun by <see cref="BeginStepInBackground"/> is still to be ended.</summary>
+    internal bool StepInBackground => _background != null;
+
+    /// <summary>
+    /// A fixed step whose library part runs on a worker thread: the game's changes go in now, the
+    /// poses and contact hooks come out at <see cref="EndStepInBackground"/>. In between nothing may
+    /// touch the physics, the bodies or their scene objects but reading poses.
+    /// </summary>
+    internal void BeginStepInBackground(float dt)
+    {
+        EndStepInBackground();
+        if (!(dt > 0)) return;
+        BeforeLibraryStep(dt, out var multi);
+        // Set here, cleared when the step is ended: body changes made meanwhile are refused.
+        _stepping = true;
+        _background = Task.Run(() =>
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _world.Step(dt, multi);
+            // Spinning workers would take the cores from the drawing going on meanwhile.
+            if (_lastStepOfFrame) RestWorkers();
+            return System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        });
+    }
+
+    /// <summary>Waits for the step running in the background and finishes it; the library's time for it (stopwatch ticks), 0 if none ran.</summary>
+    internal long EndStepInBackground()
+    {
+        if (_background is not { } task) return 0;
+        _background = null;
+        long ticks;
+        try { ticks = task.GetAwaiter().GetResult(); }
+        finally { _stepping = false; }
+        LibraryStepTicks += ticks;
+        AfterLibraryStep();
+        return ticks;
+    }
+
+    /// <summary>Queries and changes wait for no one: between the two halves of a background step they are a mistake.</summary>
+    private void ThrowIfStepInBackground()
+    {
+        if (_background != null) throw new InvalidOperationException("the physics is stepping in the background: end the frame first");
+    }
+
+    private void BeforeLibraryStep(float dt, out bool multi)
+    {
         Flush();
         _stepCount++;
         SyncBeforeStep(dt);
         PrepareRest(dt);
-
-        var multi = !Deterministic && (MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies);
+        multi = !Deterministic && (MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies);
         LastStepMultiThreaded = multi;
         _workersBusy |= multi;
+    }
+
+    private void LibraryStep(float dt, bool multi)
+    {
         _stepping = true;
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var probe = _scene.Probe?.Begin() ?? 0;
         try
         {
             _world.Step(dt, multi);
@@ -45,8 +103,10 @@ public sealed partial class PhysicsWorld
         {
             _stepping = false;
         }
-        _scene.Probe?.End("physics: library step", null, probe);
-        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void AfterLibraryStep()
+    {
         if (_lastStepOfFrame) RestWorkers();
         if (LibraryStageSums is { } sums)
         {
@@ -57,7 +117,7 @@ public sealed partial class PhysicsWorld
         SettleGrown();
         AfterStepRest();
         WriteBack();
-        probe = _scene.Probe?.Begin() ?? 0;
+        var probe = _scene.Probe?.Begin() ?? 0;
         DispatchContacts();
         _scene.Probe?.End("physics: contact dispatch", null, probe);
         if ((_stepCount & 63) == 0) PrunePairs();
