@@ -35,10 +35,11 @@ public sealed partial class PhysicsWorld
         AfterLibraryStep();
     }
 
-    private Task<long>? _background;
+    private BackgroundStepper? _stepper;
+    private bool _background;
 
     /// <summary>Whether a step begun by <see cref="BeginStepInBackground"/> is still to be ended.</summary>
-    internal bool StepInBackground => _background != null;
+    internal bool StepInBackground => _background;
 
     /// <summary>
     /// A fixed step whose library part runs on a worker thread: the game's changes go in now, the
@@ -52,33 +53,78 @@ public sealed partial class PhysicsWorld
         BeforeLibraryStep(dt, out var multi);
         // Set here, cleared when the step is ended: body changes made meanwhile are refused.
         _stepping = true;
-        _background = Task.Run(() =>
-        {
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _world.Step(dt, multi);
-            // Spinning workers would take the cores from the drawing going on meanwhile.
-            if (_lastStepOfFrame) RestWorkers();
-            return System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-        });
+        _background = true;
+        (_stepper ??= new BackgroundStepper(this)).Start(dt, multi);
     }
 
     /// <summary>Waits for the step running in the background and finishes it; the library's time for it (stopwatch ticks), 0 if none ran.</summary>
     internal long EndStepInBackground()
     {
-        if (_background is not { } task) return 0;
-        _background = null;
+        if (!_background) return 0;
+        _background = false;
         long ticks;
-        try { ticks = task.GetAwaiter().GetResult(); }
+        try { ticks = _stepper!.Wait(); }
         finally { _stepping = false; }
         LibraryStepTicks += ticks;
         AfterLibraryStep();
         return ticks;
     }
 
+    /// <summary>One long-lived worker for the background step, so a frame allocates nothing for it.</summary>
+    private sealed class BackgroundStepper
+    {
+        private readonly PhysicsWorld _world;
+        private readonly SemaphoreSlim _go = new(0);
+        private readonly ManualResetEventSlim _done = new(false);
+        private float _dt;
+        private bool _multi;
+        private long _ticks;
+        private Exception? _failure;
+
+        public BackgroundStepper(PhysicsWorld world)
+        {
+            _world = world;
+            new Thread(Run) { IsBackground = true, Name = "physics step" }.Start();
+        }
+
+        public void Start(float dt, bool multi)
+        {
+            _dt = dt;
+            _multi = multi;
+            _done.Reset();
+            _go.Release();
+        }
+
+        public long Wait()
+        {
+            _done.Wait();
+            if (_failure is { } e) { _failure = null; System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e); }
+            return _ticks;
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                _go.Wait();
+                try
+                {
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    _world._world.Step(_dt, _multi);
+                    // Spinning workers would take the cores from the drawing going on meanwhile.
+                    if (_world._lastStepOfFrame) _world.RestWorkers();
+                    _ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                }
+                catch (Exception e) { _failure = e; }
+                _done.Set();
+            }
+        }
+    }
+
     /// <summary>Queries and changes wait for no one: between the two halves of a background step they are a mistake.</summary>
     private void ThrowIfStepInBackground()
     {
-        if (_background != null) throw new InvalidOperationException("the physics is stepping in the background: end the frame first");
+        if (_background) throw new InvalidOperationException("the physics is stepping in the background: end the frame first");
     }
 
     private void BeforeLibraryStep(float dt, out bool multi)
