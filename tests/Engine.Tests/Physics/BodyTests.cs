@@ -121,8 +121,8 @@ public class BodyTests
         Assert.Equal(120f, rb.Velocity.X, 2); // the mass stays what the body says, not the volume
     }
 
-    [Fact]
-    public void A_crowd_of_coins_that_grows_at_once_spreads_instead_of_bursting()
+    /// <summary>Two offset layers of 6 x 6 coins, touching, on a wide floor.</summary>
+    private static (Scene, List<SceneObject>) CrowdOfCoins()
     {
         var scene = NewScene();
         Floor(scene, size: 40f);
@@ -131,6 +131,13 @@ public class BodyTests
             for (var x = 0; x < 6; x++)
                 for (var z = 0; z < 6; z++)
                     coins.Add(Coin(scene, new Vector3(x * 1.03f + layer * 0.5f, 0.07f + layer * 0.13f, z * 1.03f + layer * 0.5f), $"c{layer}{x}{z}"));
+        return (scene, coins);
+    }
+
+    [Fact]
+    public void A_crowd_of_coins_that_grows_at_once_spreads_instead_of_bursting()
+    {
+        var (scene, coins) = CrowdOfCoins();
         Run(scene, 1f);
         foreach (var c in coins) c.LocalScale *= 1.5f; // every neighbour now overlaps by half a coin
         var fastest = 0f;
@@ -162,13 +169,7 @@ public class BodyTests
     [Fact]
     public void Coins_that_grow_again_and_again_with_pieces_among_them_spread_instead_of_bursting()
     {
-        var scene = NewScene();
-        Floor(scene, size: 40f);
-        var coins = new List<SceneObject>();
-        for (var layer = 0; layer < 2; layer++)
-            for (var x = 0; x < 6; x++)
-                for (var z = 0; z < 6; z++)
-                    coins.Add(Coin(scene, new Vector3(x * 1.03f + layer * 0.5f, 0.07f + layer * 0.13f, z * 1.03f + layer * 0.5f), $"c{layer}{x}{z}"));
+        var (scene, coins) = CrowdOfCoins();
         // Prizes do not grow: they are squeezed by the coins around them.
         var prizes = new List<SceneObject>();
         for (var k = 0; k < 3; k++) prizes.Add(Ball(scene, new Vector3(1.5f + k * 1.03f, 0.6f, 2.6f), 0.3f, name: $"p{k}"));
