@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
+        // A step still running in the background comes first.
+        EndStepInBackground();
         BeforeLibraryStep(dt, out var multi);
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var probe = _scene.Probe?.Begin() ?? 0;
