@@ -50,7 +50,12 @@ public static class PlayBench
                 case "--rest-steps" when i + 1 < args.Length: restSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--iterations" when i + 1 < args.Length:
                     var it = args[++i].Split(',');
-                    iterations = (int.Parse(it[0], CultureInfo.InvariantCulture), int.Parse(it[1], CultureInfo.InvariantCulture));
+                    if (it.Length != 2 || !int.TryParse(it[0], CultureInfo.InvariantCulture, out var solve) || !int.TryParse(it[1], CultureInfo.InvariantCulture, out var relax) || solve < 1 || relax < 0)
+                    {
+                        Console.Error.WriteLine($"play bench: --iterations wants solver,relaxation (e.g. 6,4), not '{args[i]}'");
+                        return 2;
+                    }
+                    iterations = (solve, relax);
                     break;
                 case "--substeps" when i + 1 < args.Length: substeps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;

@@ -15,8 +15,6 @@ public sealed class WindowOptions
     public float? FrameTime { get; init; }
     /// <summary>Present with vertical sync (off only for benchmarks).</summary>
     public bool VSync { get; init; } = true;
-    /// <summary>The frame's last physics step runs on a worker while the frame is drawn (off: every step before drawing, for comparison).</summary>
-    public bool StepWhileDrawing { get; init; } = true;
     /// <summary>No smoothing pass even without multisampling (benchmarks comparing drawing alone).</summary>
     public bool NoPostAntiAlias { get; init; }
     public int Width { get; init; } = 1280;

@@ -156,14 +156,13 @@ internal sealed class GameWindow : IDisposable
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
-        StepWhileDrawing = options.StepWhileDrawing;
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
     public bool QuitRequested => _menu.QuitRequested;
 
     /// <summary>Whether the frame's last physics step runs while the frame is drawn (the render bench compares both).</summary>
-    public bool StepWhileDrawing { get; set; }
+    public bool StepWhileDrawing { get; set; } = true;
 
     public PauseMenuHost Menu => _menu;
 
