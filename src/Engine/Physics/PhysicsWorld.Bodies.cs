@@ -149,15 +149,18 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody NewBody(SceneObject owner, RigidBody? rb)
     {
-        var j = _world.CreateRigidBody();
+        if (!_spareBodies.TryPop(out var j))
+        {
+            j = _world.CreateRigidBody();
+            j.BeginCollide += _onBeginCollide;
+            j.EndCollide += _onEndCollide;
+            j.DeactivationTime = PhysicsSettings.SleepTime;
+            j.DeactivationThreshold = (PhysicsSettings.SleepAngularSpeed, PhysicsSettings.SleepLinearSpeed);
+        }
         j.Position = owner.Position;
         j.Orientation = owner.Rotation;
         var body = new PhysicsBody(j, owner, rb, this) { Index = _bodies.Count, PoseStamp = PhysicsBody.PoseStampOf(owner) };
         _bodies.Add(body);
-        j.BeginCollide += _onBeginCollide;
-        j.EndCollide += _onEndCollide;
-        j.DeactivationTime = PhysicsSettings.SleepTime;
-        j.DeactivationThreshold = (PhysicsSettings.SleepAngularSpeed, PhysicsSettings.SleepLinearSpeed);
         if (rb == null)
         {
             j.MotionType = MotionType.Static;
@@ -275,13 +278,39 @@ public sealed partial class PhysicsWorld
         // contact with a resting body: they are found by place).
         WakeTouching(body);
         if (_restingCount > 0) ThawAround(body, 0);
-        _world.Remove(body.J);
+        Retire(body.J);
         var last = _bodies[^1];
         _bodies[body.Index] = last;
         last.Index = body.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
         if (body.Rb != null && body.Rb.Body == body) body.Rb.Body = null;
         if (body.Rb == null) _staticByObject.Remove(body.Owner);
+    }
+
+    // Library bodies of removed bodies, kept for the next new ones: a coin comes and goes every few
+    // frames, and a fresh library body grows its contact and island sets anew each time.
+    private readonly Stack<JBody> _spareBodies = new();
+
+    /// <summary>Spare library bodies kept at most; they lie in the library's world without shapes, asleep and static.</summary>
+    internal const int MaxSpareBodies = 512;
+
+    internal int SpareBodyCount => _spareBodies.Count;
+
+    private void Retire(JBody j)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies)
+        {
+            _world.Remove(j);
+            return;
+        }
+        // Its contacts go with its shapes, as they would with the body.
+        while (j.Shapes.Count > 0) j.RemoveShape(j.Shapes[^1], MassInertiaUpdateMode.Preserve);
+        if (j.EnableCcd) j.EnableCcd = false;
+        // Static clears its speeds, forces and island links and puts it to sleep at the next step.
+        j.MotionType = MotionType.Static;
+        j.AffectedByGravity = false;
+        j.Tag = null;
+        _spareBodies.Push(j);
     }
 
     private void WakeTouching(PhysicsBody body)

@@ -12,8 +12,9 @@ namespace CoinPusher.Engine;
 public sealed partial class PhysicsWorld
 {
     // Contacts: live arbiters we counted, how many arbiters each object pair has, begun contacts to report.
-    private readonly Dictionary<Arbiter, (long, long)> _liveArbiters = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(long, long), PairState> _pairs = new();
+    // Sized for a full board, so that a busy moment (a shower, an explosion) does not grow them in play.
+    private readonly Dictionary<Arbiter, (long, long)> _liveArbiters = new(8192, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(long, long), PairState> _pairs = new(8192);
     private readonly List<(long, long)> _scratchKeys = new();
 
     private struct PairState
@@ -21,7 +22,7 @@ public sealed partial class PhysicsWorld
         public int Count;
         public long EndedAt;
     }
-    private readonly List<PendingContact> _pendingContacts = new();
+    private readonly List<PendingContact> _pendingContacts = new(4096);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
 

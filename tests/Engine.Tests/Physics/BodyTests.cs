@@ -311,6 +311,52 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_new_body_on_a_removed_ones_library_body_starts_as_a_fresh_one()
+    {
+        // Two scenes, the same coin dropped the same frame: in one it takes over the library body of a
+        // fast, spinning, damped ball removed just before; it must fall, land and rest exactly alike.
+        SceneObject Drop(bool afterRemoval, out Scene scene)
+        {
+            scene = NewScene();
+            Floor(scene);
+            if (afterRemoval)
+            {
+                var ball = Ball(scene, new Vector3(-3, 2, 0), 0.2f, mass: 5f, gravity: false);
+                var rb = Body(ball);
+                rb.linearDamping = 3f;
+                rb.angularDamping = 3f;
+                rb.Velocity = new Vector3(40, 0, 0); // fast enough to sweep
+                rb.AngularVelocity = new Vector3(0, 30, 0);
+                scene.Frame(Frame);
+                scene.RemoveNow(ball);
+            }
+            else scene.Frame(Frame);
+            var coin = Coin(scene, new Vector3(0.3f, 1.5f, 0.2f));
+            coin.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.1f);
+            return coin;
+        }
+        var reused = Drop(true, out var a);
+        var fresh = Drop(false, out var b);
+        Assert.Equal(1, a.Physics.SpareBodyCount);
+        for (var i = 0; i < 180; i++)
+        {
+            a.Frame(Frame);
+            b.Frame(Frame);
+            Assert.True(Vector3.Distance(reused.Position, fresh.Position) < 1e-4f, $"frame {i}: {reused.Position} against {fresh.Position}");
+        }
+        Assert.Equal(0, a.Physics.SpareBodyCount);
+        Assert.InRange(reused.Position.Y, CoinHeight / 2 - 0.02f, CoinHeight / 2 + 0.02f);
+
+        // Static geometry on a removed coin's library body stays put and holds what lands on it.
+        a.RemoveNow(reused);
+        var shelf = StaticBox(a, new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2), "shelf");
+        var coin = Coin(a, new Vector3(0, 1.5f, 0));
+        Run(a, 1.5f);
+        Assert.Equal(new Vector3(0, 1, 0), shelf.Position);
+        Assert.InRange(coin.Position.Y, 1.1f + CoinHeight / 2 - 0.02f, 1.1f + CoinHeight / 2 + 0.02f);
+    }
+
+    [Fact]
     public async Task Long_multi_threaded_run_with_many_coins_finishes()
     {
         var scene = NewScene();
