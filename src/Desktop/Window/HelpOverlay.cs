@@ -57,7 +57,11 @@ internal sealed class HelpOverlay
             if (!ShowHint) return;
             var hp = MathF.Max(12f, 18f * s);
             var w = _fonts.Measure(Hint, hp);
-            _fonts.Draw(Hint, new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s), hp, new Color(255, 230, 160, 150));
+            var at = new Vector2((screen.X - w) * 0.5f, screen.Y - hp - 8f * s);
+            // The cannon stands right behind this line: a dark pill keeps it readable over the gold.
+            var pad = 8f * s;
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - pad, at.Y - 3f * s, w + 2f * pad, hp + 6f * s), 0.5f, 8, new Color(30, 4, 6, 170));
+            _fonts.Draw(Hint, at, hp, new Color(255, 230, 160, 230));
             return;
         }
         var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 30f : 0f;
