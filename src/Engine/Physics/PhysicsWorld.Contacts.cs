@@ -12,7 +12,8 @@ namespace CoinPusher.Engine;
 public sealed partial class PhysicsWorld
 {
     // Contacts: live arbiters we counted, how many arbiters each object pair has, begun contacts to report.
-    // Sized for a full board, so that a busy moment (a shower, an explosion) does not grow them in play.
+    // Sized above the busiest moment seen (an expansion: giant coins touch some 4,300 pairs at once), so
+    // they do not grow in play onto the large-object heap, whose growth costs a full collection.
     private readonly Dictionary<Arbiter, (long, long)> _liveArbiters = new(8192, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(long, long), PairState> _pairs = new(8192);
     private readonly List<(long, long)> _scratchKeys = new();
