@@ -17,6 +17,16 @@ public static class Program
         }
         var run = type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])])
                   ?? throw new MissingMethodException($"{type.Name}.Run(string[])");
-        return (int)run.Invoke(null, [args[1..]])!;
+        try
+        {
+            return (int)run.Invoke(null, [args[1..]])!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            // A number that is not one, or an option without its value: one line, as the game says it.
+            var why = e.InnerException is IndexOutOfRangeException ? "an option is missing its value" : e.InnerException.Message;
+            Console.Error.WriteLine($"bench {args[0]}: bad arguments '{string.Join(' ', args[1..])}': {why}");
+            return 2;
+        }
     }
 }
