@@ -24,7 +24,11 @@ public static class Program
         catch (TargetInvocationException e) when (e.InnerException is FormatException or IndexOutOfRangeException or OverflowException)
         {
             // A number that is not one, or an option without its value: one line, as the game says it.
-            var why = e.InnerException is IndexOutOfRangeException ? "an option is missing its value" : e.InnerException.Message;
+            var inner = e.InnerException;
+            // Where in the bench it was thrown, in case it is not the arguments after all.
+            var at = new System.Diagnostics.StackTrace(inner).GetFrames().Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Namespace == typeof(Program).Namespace);
+            var site = at != null ? $" (in {at.DeclaringType!.Name}.{at.Name})" : "";
+            var why = inner is IndexOutOfRangeException ? "an option is missing its value?" + site : inner.Message;
             Console.Error.WriteLine($"bench {args[0]}: bad arguments '{string.Join(' ', args[1..])}': {why}");
             return 2;
         }
