@@ -170,6 +170,9 @@ public class BodyTests
     public void Coins_that_grow_again_and_again_with_pieces_among_them_spread_instead_of_bursting()
     {
         var (scene, coins) = CrowdOfCoins();
+        // The library's pair order changes from process to process, and with it the fastest throw (5-9
+        // u/s, once 10.8 in a loaded full run); in the reproducible mode it is the same every run.
+        scene.Physics.Deterministic = true;
         // Prizes do not grow: they are squeezed by the coins around them.
         var prizes = new List<SceneObject>();
         for (var k = 0; k < 3; k++) prizes.Add(Ball(scene, new Vector3(1.5f + k * 1.03f, 0.6f, 2.6f), 0.3f, name: $"p{k}"));
@@ -196,7 +199,7 @@ public class BodyTests
         }
         for (var i = 0; i < 240; i++) Frame();
         // Released when their first hold ended, the coins burst and threw the prizes at 16-18 u/s
-        // (outwards or upwards); held while still pushed hard, nothing went faster than 8 in 8 runs.
+        // (outwards or upwards; 25 in the reproducible mode); held while still pushed hard, 7.95.
         Assert.True(fastest < 10f, $"{who} thrown at {fastest} u/s");
     }
 
