@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the game's scene files (src/Game/content/scene.json and templates.json).
+"""Writes the game's scene files (src/Game/Content/scene.json and templates.json).
 
 The board lies along x: the front edge, where coins fall into the scoring tray, is at x = -5;
 the pusher slides at the back (x = 1 .. 3 for its front face). z runs across the board from the
@@ -21,7 +21,7 @@ import adverts_content  # noqa: E402
 import dressing  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-CONTENT = os.path.join(ROOT, "src", "Game", "content")
+CONTENT = os.path.join(ROOT, "src", "Game", "Content")
 
 GOLD = "#f2c14e"
 RED = "#b3141e"

@@ -1,9 +1,9 @@
 #!/usr/bin/python3
 """Builds the game's CJK font: a subset of Noto Sans CJK SC with every character the game writes.
 
-The characters come from every string in the scene files (src/Game/content/**/*.json), every
+The characters come from every string in the scene files (src/Game/Content/**/*.json), every
 string and character literal in the code (src/**/*.cs), printable ASCII and tools/font/extra_chars.txt.
-Writes src/Game/content/fonts/{NotoSansSC-Subset.otf, chars.txt, OFL.txt}.
+Writes src/Game/Content/fonts/{NotoSansSC-Subset.otf, chars.txt, OFL.txt}.
 
 Needs Debian's fonts-noto-cjk and python3-fonttools:
     apt-get install -y fonts-noto-cjk python3-fonttools
@@ -19,7 +19,7 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SOURCE_FONT = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 FONT_NUMBER = 2  # the Simplified Chinese face of the collection
 LICENCE_SOURCE = "/usr/share/doc/fonts-noto-cjk/copyright"
-OUT_DIR = os.path.join(ROOT, "src", "Game", "content", "fonts")
+OUT_DIR = os.path.join(ROOT, "src", "Game", "Content", "fonts")
 OUT_FONT = os.path.join(OUT_DIR, "NotoSansSC-Subset.otf")
 OUT_CHARS = os.path.join(OUT_DIR, "chars.txt")
 OUT_LICENCE = os.path.join(OUT_DIR, "OFL.txt")
@@ -189,7 +189,7 @@ def game_texts():
             if ord(ch) >= 0x20 and not (0xD800 <= ord(ch) <= 0xDFFF) and ch not in found:
                 found[ch] = where
 
-    for path in source_files(os.path.join(ROOT, "src", "Game", "content"), ".json"):
+    for path in source_files(os.path.join(ROOT, "src", "Game", "Content"), ".json"):
         with open(path, encoding="utf-8") as f:
             strings = []
             json_strings(json.load(f), strings)

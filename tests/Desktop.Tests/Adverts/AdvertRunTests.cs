@@ -9,7 +9,7 @@ internal static class ShortWalletScene
 {
     public static string Write(string folder)
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
         Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(content, "*.json")) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)), overwrite: true);
         var path = Path.Combine(folder, "scene.json");

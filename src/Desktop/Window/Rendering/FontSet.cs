@@ -13,7 +13,7 @@ namespace CoinPusher.Desktop.Window;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    public const string RelativePath = "content/fonts/NotoSansSC-Subset.otf";
+    public const string RelativePath = "Content/fonts/NotoSansSC-Subset.otf";
     private static readonly int[] Sizes = [18, 28, 40, 56, 80, 112];
 
     private Font[] _fonts;

@@ -60,7 +60,7 @@ public class SaveFileFormatTests
         ["CoinStandard", "CoinStandard", "CoinWall"], ["1.50,-0.25,12.00", "0.00,0.12,3.00", "-2.25,0.06,4.50"],
         ["PrizeIngot"], ["0.50,0.40,6.00"]);
 
-    private static byte[] FrozenBytes => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Persistence", "Fixtures", "board-save.dat"));
+    private static byte[] FrozenBytes => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Scripts", "Persistence", "Fixtures", "board-save.dat"));
 
     [Fact]
     public void The_writer_reproduces_the_frozen_save_file_byte_for_byte_and_the_reader_reads_it_back()

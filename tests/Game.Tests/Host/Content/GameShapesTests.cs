@@ -11,7 +11,7 @@ public class GameShapesTests
         var lib = GameShapes.Library;
         var named = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in new[] { "scene.json", "templates.json" })
-            Collect(JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", file))), named);
+            Collect(JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", file))), named);
         Assert.NotEmpty(named);
         Assert.All(named, n => Assert.True(lib.Contains(n), $"no shape \"{n}\" in the library"));
     }

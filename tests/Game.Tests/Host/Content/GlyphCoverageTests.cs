@@ -21,7 +21,7 @@ public class GlyphCoverageTests
         }
     }
 
-    private static string FontPath => Path.Combine(Root, "src", "Game", "content", "fonts", "NotoSansSC-Subset.otf");
+    private static string FontPath => Path.Combine(Root, "src", "Game", "Content", "fonts", "NotoSansSC-Subset.otf");
 
     [Fact]
     public void Every_text_in_the_code_and_the_scene_files_has_a_glyph_in_the_font()
@@ -41,7 +41,7 @@ public class GlyphCoverageTests
         var glyphs = new HashSet<int>(FontCmap.ReadCodepoints(FontPath));
         foreach (var c in "+万元个0123456789ABCxyz?")
             Assert.Contains((int)c, glyphs);
-        Assert.True(File.Exists(Path.Combine(Root, "src", "Game", "content", "fonts", "OFL.txt")));
+        Assert.True(File.Exists(Path.Combine(Root, "src", "Game", "Content", "fonts", "OFL.txt")));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class GlyphCoverageTests
 
     internal static IEnumerable<(string Text, string Where)> GameTexts(string root)
     {
-        var content = Path.Combine(root, "src", "Game", "content");
+        var content = Path.Combine(root, "src", "Game", "Content");
         foreach (var f in Files(content, "*.json"))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(f));

@@ -11,7 +11,7 @@ public static class GameHost
     public const string LogFileName = "game.log";
 
     /// <summary>Where the game's own scene file is, next to the program.</summary>
-    public static string DefaultSceneFile => Path.Combine(AppContext.BaseDirectory, "content", "scene.json");
+    public static string DefaultSceneFile => Path.Combine(AppContext.BaseDirectory, "Content", "scene.json");
 
     /// <summary>Creates the scene and loads the scene file. Throws <see cref="SceneFileException"/> for a bad file.</summary>
     public static Scene Create(GameHostOptions options)
