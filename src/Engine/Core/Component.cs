@@ -17,7 +17,8 @@ public abstract class Component
         internal set => _owner = value;
     }
 
-    internal bool HasOwner => _owner != null;
+    /// <summary>Whether the component is attached to a scene object (<see cref="Owner"/> would not throw).</summary>
+    public bool HasOwner => _owner != null;
 
     /// <summary>The running scene; throws for a component on a template.</summary>
     public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"{GetType().Name} on {Owner} is not in a running scene");

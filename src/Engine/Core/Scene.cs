@@ -6,7 +6,7 @@ namespace CoinPusher.Engine;
 /// The running scene: every live scene object, the stored templates, and the frame loop that
 /// drives hooks, timed routines, physics and removals. Everything runs on one thread.
 /// </summary>
-public sealed partial class Scene
+public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _all = new();              // live objects, creation order

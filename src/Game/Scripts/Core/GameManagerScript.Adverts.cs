@@ -21,7 +21,7 @@ public sealed partial class GameManagerScript
     public string AdvertPlacement => myPlacementId;
 
     /// <summary>At the end of every cast: a price the wallet cannot pay pauses the game and offers an advert, once per guard.</summary>
-    partial void CheckOutOfCoins()
+    private partial void CheckOutOfCoins()
     {
         // long: a wallet far below 0 must not wrap round into one that can pay.
         if ((long)playerActualCoins + expend < 0 && Ggtime <= 0f)

@@ -17,7 +17,7 @@ public sealed partial class GameManagerScript
     internal int ShotPrice => -expend;
     internal (bool jy, bool jcc, bool jg, bool jql, bool jl) BeastFlags => (jybool, jccbool, jgbool, jqlbool, jlbool);
 
-    partial void CastCoin()
+    private partial void CastCoin()
     {
         // long: a wallet far below 0 must not wrap round into one that can pay.
         if ((long)playerActualCoins + expend >= 0 && Scene.Input.IsButtonHeld(FireButton) && time <= 0f)
@@ -41,7 +41,7 @@ public sealed partial class GameManagerScript
     }
 
     /// <summary>The offer of an advert when the wallet cannot pay the shot; the adverts part fills it in.</summary>
-    partial void CheckOutOfCoins();
+    private partial void CheckOutOfCoins();
 
     /// <summary>The power buttons' click: the selected element's name picks the price and the bet multiplier.</summary>
     public void ChoseTupl()

@@ -149,7 +149,7 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
     protected override void OnQuit() => SaveGame();
 
     /// <summary>The cannon's shot and the out-of-coins check, once per frame; the cannon adds its body.</summary>
-    partial void CastCoin();
+    private partial void CastCoin();
 
     // ---------------------------------------------------------------- set-up
 
