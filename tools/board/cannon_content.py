@@ -8,6 +8,8 @@ The board's coordinates are make_scene.py's: the front edge at x = -5, the playe
 """
 import math
 
+import kinds
+
 GOLD = "#f2c14e"
 RED = "#b3141e"
 
@@ -32,20 +34,11 @@ LUCKY_COINS = [
     (10, 1.15, "#ff5a3a", "#ffd24a", "财"),
 ]
 
-# The nine drop items, in the table's order (keys A..G, L, N). The catalogues hold each of them as a
-# kind (weight 0 where only the drop table makes it), so they score, pay and are saved like any piece.
+# The nine drop items, in the table's order (keys A..G, L, N), from the game's table of kinds. The
+# catalogues hold each of them as a kind (weight 0 where only the drop table makes it), so they
+# score, pay and are saved like any piece.
 # tag, name, shape, visual size, collider size, colour, points, XP, already a catalogue kind
-DROP_ITEMS = [
-    ("PrizeGoldOx",     "金牛",   "GoldOx",   [0.9, 1.0, 1.4],  [0.8, 0.9, 1.3],  "#ffcf3a", 300, 300, False),  # A 0.01
-    ("PrizeGoldToad",   "金蟾",   "Toad",     [1.1, 0.8, 1.1],  [1.0, 0.75, 1.0], "#ffc21a", 150, 150, False),  # B 0.03
-    ("PrizeGoldBar",    "金条",   "GoldBar",  [1.4, 0.4, 0.6],  [1.4, 0.4, 0.6],  "#ffd54a", 80, 80, False),    # C 0.05
-    ("PrizeIngot",      "金元宝", None,       None, None, None, None, None, True),                             # D 0.08
-    ("PrizeRuby",       "红宝石", "Gem",      [0.8, 0.6, 0.8],  [0.7, 0.55, 0.7], "#e8193c", 16, 16, False),    # E 0.2
-    ("PrizeTopaz",      "黄宝石", "Gem",      [0.72, 0.55, 0.72], [0.64, 0.5, 0.64], "#ffb81c", 10, 10, False), # F 0.5
-    ("PrizeSapphire",   "蓝宝石", "Gem",      [0.66, 0.5, 0.66], [0.58, 0.46, 0.58], "#2f7bff", 6, 6, False),   # G 1
-    ("CoinStandard",    "金币",   None,       None, None, None, None, None, True),                             # L 10
-    ("PrizeDoubleJoy",  "双喜",   "Coin",     [1.3, 0.22, 1.3], [1.3, 0.22, 1.3], "#e8262f", 80, 80, False),    # N 0.05
-]
+DROP_ITEMS = kinds.DROP_ITEMS
 
 DROP_POINTS = [[-2.6, 4.5, -3.0], [-2.6, 4.5, 3.0], [-0.6, 4.5, -1.2], [-0.6, 4.5, 1.2]]
 
@@ -230,8 +223,8 @@ def game_fields():
         "Bullet3": "template:LuckyCoin5", "Bullet4": "template:LuckyCoin10",
         "FPonit": PIVOT_PATH + "/FPonit",
         "GetDrop": "Droprate",
-        "jy": "template:Beast_jy", "jcc": "template:Beast_jcc", "jg": "template:Beast_jg",
-        "jql": "template:Beast_jql", "jl": "template:Beast_jl",
+        # The beasts' fields are named after their tags.
+        **{b["tag"]: "template:" + b["template"] for b in kinds.BEASTS},
         "creatjxspoint": "CreatJxsPoint",
     }
 

@@ -19,6 +19,7 @@ import cannon_content  # noqa: E402
 import targets_content  # noqa: E402
 import adverts_content  # noqa: E402
 import dressing  # noqa: E402
+import kinds  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 CONTENT = os.path.join(ROOT, "src", "Game", "Content")
@@ -56,31 +57,13 @@ def static_box(name, position, size, color, metallic=0.1, visible=True, material
 COIN_MATERIAL = {"name": "coin", "dynamicFriction": 0.32, "staticFriction": 0.4, "bounciness": 0.05,
                  "frictionCombine": "Average", "bounceCombine": "Minimum"}
 
-# The coin kinds: tag, face glyph, face colour, rim colour, weight, points, XP, money (元).
+# The coin and prize kinds come from the game's table of kinds (kinds.json, through kinds.py).
 # The special coins' weights are a quarter of what they first were. With one special coin in ten
 # taps, a player who only taps got back 146 % of his coins over 20 minutes (payout simulator, 10
 # games): power-ups breed power-ups (jokers, showers, prizes). At half the weights 123 %; at a
 # quarter the scoring zone gives back 99 % (adverts on top), one special coin in about 37 taps.
-COINS = [
-    ("CoinStandard",    "福", "#f5c542", "#c8961e", 100.0, 1, 1, 100),
-    ("CoinWall",        "墙", "#e0603a", "#8c2a12", 0.5,   2, 5, 500),
-    ("CoinPrize",       "奖", "#c05ce0", "#6a1f8a", 0.5,   2, 5, 500),
-    ("CoinJoker",       "变", "#52d17c", "#1d7a3e", 0.4,   2, 5, 500),
-    ("CoinBigToken",    "大", "#ff9a1f", "#a8520a", 0.25,  2, 5, 500),
-    ("CoinDoubleXp",    "经", "#4aa3ff", "#1a4f8c", 0.4,   2, 5, 500),
-    ("CoinDoubleValue", "倍", "#ff4b5c", "#8c1420", 0.25,  2, 5, 500),
-    ("CoinShower",      "雨", "#4fe3e0", "#17807e", 0.4,   2, 5, 500),
-    ("CoinExpand",      "涨", "#ff7fc8", "#99306c", 0.2,   2, 5, 500),
-]
-
-# The prize kinds: tag, name, shape, visual size, collider size, colour, weight, points, XP.
-PRIZES = [
-    ("PrizeIngot",    "金元宝", "Ingot",    [1.6, 0.8, 0.9],  [1.5, 0.7, 0.85], "#ffcc33", 3.0, 20, 30),
-    ("PrizeEnvelope", "红包",   "Envelope", [1.2, 0.12, 1.6], [1.2, 0.16, 1.6], "#e3262f", 4.0, 10, 15),
-    ("PrizeCat",      "招财猫", "Cat",      [1.0, 1.3, 0.9],  [0.95, 1.25, 0.85], "#fff6e8", 2.0, 30, 40),
-    ("PrizeJade",     "玉璧",   "JadeDisc", [1.4, 0.2, 1.4],  [1.35, 0.22, 1.35], "#5fd39a", 3.0, 15, 20),
-    ("PrizeGift",     "礼盒",   "GiftBox",  [1.1, 1.0, 1.1],  [1.1, 1.0, 1.1],  "#d81e5b", 2.0, 25, 30),
-]
+COINS = kinds.COINS
+PRIZES = kinds.PRIZES
 
 
 def coin_template(tag, glyph, face, rim, points, xp, money):

@@ -11,6 +11,7 @@ reaching the tap zone; lucky coins still hit them.
 """
 
 from scene_obj import obj as _obj
+import kinds
 
 TARGET_LAYER = 2  # ray casts skip it: a target in front of the tap zone never takes a press
 CS_X = 3.0
@@ -91,23 +92,24 @@ def _dragon():
     ])
 
 
-# tag, template name, the beast's parts, collider size, its sounds, and how much larger the rarer ones are
-# tag, the beast's look, collider size, scale (the rarer the larger), place above the summoning
-# point (each a little apart in depth, so that two beasts out together pass by each other), catch sound
-BEASTS = [
-    ("jy", _koi, [1.4, 2.0, 3.0], 1.0, [-0.6, 6.0, 0], "koi_catch"),
-    ("jcc", _toad, [1.9, 1.9, 1.9], 1.05, [0.3, 6.5, 0], "toad_catch"),
-    ("jg", _turtle, [2.3, 1.5, 2.3], 1.1, [-0.3, 7.0, 0], "turtle_catch"),
-    ("jql", _qilin, [2.6, 2.4, 2.6], 1.2, [0.6, 7.5, 0], "qilin_catch"),
-    ("jl", _dragon, [2.4, 2.2, 6.0], 1.3, [0.0, 8.0, 0], "dragon_catch"),
-]
+# By tag (the kinds, their template names and catch sounds are in the game's table of kinds): the
+# beast's look, collider size, scale (the rarer the larger), place above the summoning point (each a
+# little apart in depth, so that two beasts out together pass by each other)
+BEAST_LOOKS = {
+    "jy": (_koi, [1.4, 2.0, 3.0], 1.0, [-0.6, 6.0, 0]),
+    "jcc": (_toad, [1.9, 1.9, 1.9], 1.05, [0.3, 6.5, 0]),
+    "jg": (_turtle, [2.3, 1.5, 2.3], 1.1, [-0.3, 7.0, 0]),
+    "jql": (_qilin, [2.6, 2.4, 2.6], 1.2, [0.6, 7.5, 0]),
+    "jl": (_dragon, [2.4, 2.2, 6.0], 1.3, [0.0, 8.0, 0]),
+}
 
 
 def beast_templates(obj=None):
     """The templates that GameManagerScript's jy, jcc, jg, jql and jl copy under "CreatJxsPoint"."""
     t = []
-    for tag, look, collider, scale, at, catch in BEASTS:
-        name = "Beast_" + tag
+    for beast in kinds.BEASTS:
+        tag, name, catch = beast["tag"], beast["template"], beast["catchSound"]
+        look, collider, scale, at = BEAST_LOOKS[tag]
         comps = _flying_body(collider) + [
             {"type": "Animator", "hitDuration": 0.35, "shakeDistance": 0.2, "deadDuration": 1.0, "spinTurns": 2, "sinkDepth": 0.5, "deadScale": 0.3},
             {"type": "JiXiangShou", "hitaudio": "beast_hit", "deadaudio": catch},
@@ -129,28 +131,31 @@ def _yz_template(tag, name, shape, size, color, extra_parts, collider):
                 children=[body])
 
 
+# By tag (the kinds and their template names are in the game's table of kinds): shape, size,
+# colour, extra parts, collider size.
+YZ_LOOKS = {
+    "YZyu": ("Fish", [1.2, 1.4, 2.6], "#ff4a2c", lambda: [
+        _part("Spots", "Sphere", [0.8, 0.6, 1.0], "#fff7f0", position=(0, 0.35, 0.15), metallic=0.2),
+    ], [1.2, 1.5, 2.6]),
+    "YZniu": ("Dragon", [1.8, 1.6, 3.8], "#2fbf74", lambda: [
+        _part("Pearl", "Sphere", [0.55, 0.55, 0.55], "#fff6d0", position=(0, 0.1, 2.2), emissive=0.8),
+    ], [1.7, 1.6, 3.8]),
+    "YZhg": ("Turtle", [2.0, 1.2, 2.2], "#2e8c8c", lambda: [
+        _part("Shell", "Sphere", [1.5, 0.8, 1.65], "#d6a531", position=(0, 0.15, 0), metallic=1.0),
+    ], [2.0, 1.3, 2.2]),
+}
+
+
 def yz_templates():
-    return [
-        _yz_template("YZyu", "SwimKoi", "Fish", [1.2, 1.4, 2.6], "#ff4a2c", [
-            _part("Spots", "Sphere", [0.8, 0.6, 1.0], "#fff7f0", position=(0, 0.35, 0.15), metallic=0.2),
-        ], [1.2, 1.5, 2.6]),
-        _yz_template("YZniu", "SwimDragon", "Dragon", [1.8, 1.6, 3.8], "#2fbf74", [
-            _part("Pearl", "Sphere", [0.55, 0.55, 0.55], "#fff6d0", position=(0, 0.1, 2.2), emissive=0.8),
-        ], [1.7, 1.6, 3.8]),
-        _yz_template("YZhg", "SwimTurtle", "Turtle", [2.0, 1.2, 2.2], "#2e8c8c", [
-            _part("Shell", "Sphere", [1.5, 0.8, 1.65], "#d6a531", position=(0, 0.15, 0), metallic=1.0),
-        ], [2.0, 1.3, 2.2]),
-    ]
+    t = []
+    for k in kinds.swimmers("YZ"):
+        shape, size, color, parts, collider = YZ_LOOKS[k["tag"]]
+        t.append(_yz_template(k["tag"], k["template"], shape, size, color, parts(), collider))
+    return t
 
 
-# tag, template name, glyph, face colour, rim (glyph) colour
-CS_KINDS = [
-    ("CS1", "TreasureCai", "财", "#ffcf3a", "#b3141e"),
-    ("CS2", "TreasureShou", "寿", "#62d58f", "#0e5a32"),
-    ("CS3", "TreasureJi", "吉", "#ff5b5b", "#ffe9a0"),
-    ("CS4", "TreasureXin", "心", "#d07bff", "#4a1470"),
-    ("CS5", "TreasureFa", "发", "#ff9a2e", "#7a2a05"),
-]
+# tag, template name, glyph, face colour, rim (glyph) colour: from the game's table of kinds
+CS_KINDS = [(k["tag"], k["template"], k["glyph"], k["face"], k["rim"]) for k in kinds.swimmers("wlCS")]
 
 
 def cs_templates():
@@ -178,11 +183,11 @@ def swimming_templates():
 
 def scene_objects():
     """The spawners, the reward marker with its point and the exit effect."""
-    yy = _obj("YYpoint", position=[4, 5, 0], components=[
-        {"type": "CreateYZ", "yz1": "template:SwimKoi", "yz2": "template:SwimDragon", "yz3": "template:SwimTurtle"}])
-    cs = _obj("CSpoint", position=[CS_X, 0, 0], components=[
-        {"type": "CreateWLCS", "cs1": "template:TreasureCai", "cs2": "template:TreasureShou", "cs3": "template:TreasureJi",
-         "cs4": "template:TreasureXin", "cs5": "template:TreasureFa", "point": "CSpoint"}])
+    # The spawners' fields yz1.., cs1.. take the families' templates in the table's order.
+    yz = {f"yz{i + 1}": "template:" + k["template"] for i, k in enumerate(kinds.swimmers("YZ"))}
+    yy = _obj("YYpoint", position=[4, 5, 0], components=[dict({"type": "CreateYZ"}, **yz)])
+    cs_fields = {f"cs{i + 1}": "template:" + k["template"] for i, k in enumerate(kinds.swimmers("wlCS"))}
+    cs = _obj("CSpoint", position=[CS_X, 0, 0], components=[dict({"type": "CreateWLCS"}, **cs_fields, point="CSpoint")])
     # Reward markers appear over the front of the board, where the player looks when a beast is caught.
     yb_point = _obj("YB_point", position=[-3.4, 3.0, -3.6])
     # The marker and the exit effect are copied from these live objects; they wait out of sight.
