@@ -1,3 +1,5 @@
+using CoinPusher.Game;
+
 namespace CoinPusher.Desktop.Simulation;
 
 /// <summary>
@@ -6,15 +8,14 @@ namespace CoinPusher.Desktop.Simulation;
 /// </summary>
 public static class DesignOdds
 {
-    private const float BeastMiss = 3000f;
-    private const float TargetMiss = 100f;
+    private const float BeastMiss = JiXiangShou.MissWeight;
+    private const float TargetMiss = YZ.MissWeight;
 
-    private static readonly Dictionary<string, (float Catch, float Miss)> s_kinds = new(StringComparer.Ordinal)
-    {
-        ["jy"] = (30f, BeastMiss), ["jcc"] = (20f, BeastMiss), ["jg"] = (10f, BeastMiss), ["jql"] = (5f, BeastMiss), ["jl"] = (1f, BeastMiss),
-        ["YZyu"] = (1f, TargetMiss), ["YZniu"] = (0.2f, TargetMiss), ["YZhg"] = (0.5f, TargetMiss),
-        ["CS1"] = (10f, TargetMiss), ["CS2"] = (9f, TargetMiss), ["CS3"] = (8f, TargetMiss), ["CS4"] = (7f, TargetMiss), ["CS5"] = (6f, TargetMiss),
-    };
+    // The catch weights are the kinds' rows in the game's table of kinds; the beasts draw against one miss weight, the swimming targets against another.
+    private static readonly Dictionary<string, (float Catch, float Miss)> s_kinds =
+        GameKinds.Table.Beasts.Select(k => (k.Tag, (k.CatchWeight, BeastMiss)))
+            .Concat(GameKinds.Table.Swimmers.Select(k => (k.Tag, (k.CatchWeight, TargetMiss))))
+            .ToDictionary(p => p.Tag, p => p.Item2, StringComparer.Ordinal);
 
     /// <summary>NaN for a tag that is not a target.</summary>
     public static double CatchChance(string tag, int bet)

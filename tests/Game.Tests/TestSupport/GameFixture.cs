@@ -93,6 +93,8 @@ public sealed class GameFixture
             Shapes = GameShapes.Library,
         });
         Scene.AudioOutput = Audio;
+        // The run's counters hear the game's events from the first one on, as in a real run.
+        RunCounters.Attach(Scene);
         if (options.LaterRun) Scene.Settings.SetInt("firstPlay", 1);
 
         // Templates first: the catalogues point at them.

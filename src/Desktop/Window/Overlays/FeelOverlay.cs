@@ -9,7 +9,7 @@ namespace CoinPusher.Desktop.Window;
 /// What the window adds to tell the player what happened: a banner when a power-up starts,
 /// icons with the time left for the timed ones, a level-up moment, the tap zone's glow, pointer
 /// marker and stock of taps, why a press was refused, the out-of-coins notice and short
-/// notices (a screenshot saved). It watches the game (board counts, multipliers, labels) and
+/// notices (a screenshot saved). It hears the game's events and watches its multipliers, and
 /// changes nothing the game keeps; the only scene data it touches is the tap zone's glow.
 /// Nothing is allocated per frame: every text is made once.
 /// </summary>
@@ -22,18 +22,12 @@ internal sealed class FeelOverlay
     public const string LevelUp = "升级！";
     public const string ScreenshotSaved = "截图已保存";
 
-    /// <summary>The special coins: tag, banner, the character on the coin, sound, what it does (the help's legend), face colour.</summary>
+    /// <summary>The special coins, from the game's table of kinds: tag, banner, the character on the coin, sound, what it does (the help's legend), face colour.</summary>
     public static readonly (string Tag, string Banner, string Icon, string Sound, string What, Color Face)[] Specials =
-    [
-        ("CoinWall", "护墙升起", "墙", "power_up", "两侧挡墙升起一会儿", new Color(224, 96, 58, 255)),
-        ("CoinPrize", "奖品降临", "奖", "power_up", "投币区落下一件奖品", new Color(192, 92, 224, 255)),
-        ("CoinJoker", "百变金币", "变", "power_up", "几枚福币变成特殊币", new Color(82, 209, 124, 255)),
-        ("CoinBigToken", "大金币", "大", "power_up", "落下会炸开的大金币", new Color(255, 154, 31, 255)),
-        ("CoinDoubleXp", "双倍经验", "经", "power_up", "一段时间经验翻倍", new Color(74, 163, 255, 255)),
-        ("CoinDoubleValue", "双倍金币", "倍", "power_up", "一段时间得失都翻倍", new Color(255, 75, 92, 255)),
-        ("CoinShower", "金币雨", "雨", "coin_shower", "落下一阵金币", new Color(79, 227, 224, 255)),
-        ("CoinExpand", "金币膨胀", "涨", "power_up", "台上金币全部变大", new Color(255, 127, 200, 255)),
-    ];
+        GameKinds.Table.Specials.Select(k => (k.Tag, k.PowerUp!.Banner, k.Glyph, k.PowerUp.Sound, k.PowerUp.Legend, ColorOf(k.FaceColor))).ToArray();
+
+    private static Color ColorOf(Vector4 c) =>
+        new((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
 
     private static readonly string[] Seconds = MakeSeconds();
     private static readonly string[] Levels = MakeLevels();
@@ -71,9 +65,9 @@ internal sealed class FeelOverlay
     private UiElement? _walletPanel, _regenPanel, _xpPanel, _tapHint;
     private BoardStats? _stats;
 
-    private readonly int[] _scored = new int[Specials.Length];
-    private int _standardScored, _prizesScored, _lost, _refused;
-    private string _levelText = "";
+    // What the game's events told since the last frame.
+    private readonly List<string> _powerUpsBegun = new();
+    private int _standardScored, _prizesScored, _lost, _refused, _levelReached;
     private double _levelAt = double.NegativeInfinity;
     private int _levelShown;
 
@@ -133,25 +127,34 @@ internal sealed class FeelOverlay
         _xpPanel = _scene.FindByPath("Canvas/XpPanel")?.GetComponent<UiElement>();
         _tapHint = _scene.FindByPath("Canvas/TapHint")?.GetComponent<UiElement>();
         _stats = _scene.GetSystem<BoardStats>() ?? BoardStats.For(_scene);
-        Count(out _standardScored, out _prizesScored, out _lost, out _refused);
-        for (var i = 0; i < Specials.Length; i++) _scored[i] = _stats.ScoredByTag.GetValueOrDefault(Specials[i].Tag);
-        _levelText = _level?.text ?? "";
+        var events = GameEvents.For(_scene);
+        events.PowerUpBegan += _powerUpsBegun.Add;
+        events.PieceScored += OnScored;
+        events.PieceLost += OnLost;
+        events.PressRefused += () => _refused++;
+        events.LevelReached += OnLevel;
+        if (_game?.bigCoinGo is { } big) _pieceTags.Add(big.Tag);
     }
 
-    private static readonly string[] PrizeTags = ["PrizeIngot", "PrizeEnvelope", "PrizeCat", "PrizeJade", "PrizeGift"];
-    private static readonly string[] PieceTags =
-        ["CoinStandard", "CoinWall", "CoinPrize", "CoinJoker", "CoinBigToken", "CoinDoubleXp", "CoinDoubleValue", "CoinShower", "CoinExpand", "BigToken", .. PrizeTags];
+    // The catalogue's prizes, and every coin kind, the big token and those prizes (the pieces whose loss is heard).
+    private static readonly HashSet<string> PrizeTags = GameKinds.Table.Prizes.Select(k => k.Tag).ToHashSet(StringComparer.Ordinal);
+    private readonly HashSet<string> _pieceTags = GameKinds.Table.Coins.Select(k => k.Tag).Concat(PrizeTags).ToHashSet(StringComparer.Ordinal);
 
-    // Lookups only: walking the sorted counts would allocate every frame.
-    private void Count(out int standard, out int prizes, out int lost, out int refused)
+    private void OnScored(SceneObject piece)
     {
-        var stats = _stats!;
-        refused = stats.RefusedPresses;
-        standard = stats.ScoredByTag.GetValueOrDefault("CoinStandard");
-        prizes = 0;
-        foreach (var t in PrizeTags) prizes += stats.ScoredByTag.GetValueOrDefault(t);
-        lost = 0;
-        foreach (var t in PieceTags) lost += stats.LostByTag.GetValueOrDefault(t);
+        if (piece.Tag == CoinsManagerScript.StandardTag) _standardScored++;
+        else if (PrizeTags.Contains(piece.Tag)) _prizesScored++;
+    }
+
+    private void OnLost(SceneObject zone, SceneObject piece)
+    {
+        if (_pieceTags.Contains(piece.Tag)) _lost++;
+    }
+
+    // A restored game sets its level in the first frames: that is no level-up.
+    private void OnLevel(int level, int before)
+    {
+        if (before > 0 && Now > 1.0) _levelReached = level;
     }
 
     private void Play(AudioPlayer voice, string clipName)
@@ -172,15 +175,15 @@ internal sealed class FeelOverlay
         var joker = false;
         for (var i = 0; i < Specials.Length; i++)
         {
-            var n = _stats.ScoredByTag.GetValueOrDefault(Specials[i].Tag);
-            if (n == _scored[i]) continue;
-            if (Specials[i].Tag == "CoinJoker") joker = true;
-            _scored[i] = n;
+            if (!_powerUpsBegun.Contains(Specials[i].Tag)) continue;
+            var power = GameKinds.Table.Specials[i].PowerUp!;
+            if (power.Operation == nameof(GameManagerScript.TransformXCoins)) joker = true;
             _banner = Specials[i].Banner;
             _bannerAt = now;
             Play(_bannerVoice, Specials[i].Sound);
-            if (Specials[i].Tag == "CoinWall") _wallsSince = now;
+            if (power.Operation == nameof(GameManagerScript.MoveWalls)) _wallsSince = now;
         }
+        _powerUpsBegun.Clear();
         // The coins the joker turned: special coins that were not there a frame ago.
         if (joker)
             foreach (var c in _specialsNow)
@@ -195,43 +198,33 @@ internal sealed class FeelOverlay
             _flashDone.Clear();
         }
 
-        Count(out var standard, out var prizes, out var lost, out var refused);
-        if (standard > _standardScored)
+        if (_standardScored > 0)
         {
             // One voice per burst: the first coin of a burst rings, the rest only keep it going.
             if (now > _burstEnd) Play(_clinkVoice, "coin_clink");
             _burstEnd = now + 0.35;
         }
-        if (prizes > _prizesScored) _prizeAt = now;
-        if (lost > _lost)
+        if (_prizesScored > 0) _prizeAt = now;
+        if (_lost > 0)
         {
             _lostAt = now;
             Play(_softVoice, "miss");
         }
-        if (refused > _refused)
+        if (_refused > 0)
         {
             _notice = _game != null && _game.GetPlayerActualCoins() < 1 ? NoCoins : WaitForTaps;
             _noticeAt = now;
             _noticeAtPoint = _scene.Input.PointerPosition;
             _noticeAtPointer = true;
         }
-        _standardScored = standard;
-        _prizesScored = prizes;
-        _lost = lost;
-        _refused = refused;
+        _standardScored = _prizesScored = _lost = _refused = 0;
 
-        if (_level != null && !ReferenceEquals(_level.text, _levelText) && _level.text != _levelText)
+        if (_levelReached > 0)
         {
-            var before = Parse(_levelText);
-            var after = Parse(_level.text);
-            _levelText = _level.text;
-            // A restored game sets its level in the first frames: that is no level-up.
-            if (after > before && before > 0 && now > 1.0)
-            {
-                _levelAt = now;
-                _levelShown = after;
-                Play(_levelVoice, "catch");
-            }
+            _levelAt = now;
+            _levelShown = _levelReached;
+            _levelReached = 0;
+            Play(_levelVoice, "catch");
         }
 
         if (_game != null)
@@ -271,8 +264,6 @@ internal sealed class FeelOverlay
 
     private static double Track(double since, bool on, double now) =>
         on ? (double.IsNaN(since) ? now : since) : double.NaN;
-
-    private static int Parse(string s) => int.TryParse(s, out var v) ? v : 0;
 
     /// <summary>Where the pointer meets the tap zone's top, when it does.</summary>
     private bool PointerOnTapZone(out Vector3 point)

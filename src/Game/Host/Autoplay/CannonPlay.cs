@@ -12,8 +12,8 @@ namespace CoinPusher.Game;
 /// </summary>
 internal sealed class CannonPlay
 {
-    private static readonly string[] BeastTags = ["jy", "jcc", "jg", "jql", "jl"];
-    private static readonly string[] SwimmerTags = ["YZyu", "YZniu", "YZhg", "CS1", "CS2", "CS3", "CS4", "CS5"];
+    private static readonly string[] BeastTags = GameKinds.Table.Beasts.Select(k => k.Tag).ToArray();
+    private static readonly string[] SwimmerTags = GameKinds.Table.Swimmers.Select(k => k.Tag).ToArray();
     private static readonly int[] FirstPrices = [3, 5, 10, 1];
     private static readonly int[] Prices = [1, 3, 5, 10];
 

@@ -58,9 +58,7 @@ public static class GameHost
     {
         var loader = new SceneFileLoader(new ComponentRegistry(typeof(GameHost).Assembly), GameSounds.Library);
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
-        // The report's counters hear the balances from the first change on.
-        BoardStats.For(scene);
-        CannonStats.For(scene);
-        TargetStats.For(scene);
+        // The report's counters hear the balances and the game's events from the first one on.
+        RunCounters.Attach(scene);
     }
 }

@@ -3,7 +3,7 @@ using CoinPusher.Engine;
 namespace CoinPusher.Game;
 
 /// <summary>
-/// A scene's counters that hear the game's balance changes: one of each kind per scene, made on first
+/// A scene's counters that hear the game's balance changes and its other events: one of each kind per scene, made on first
 /// use, listening from the moment the game object exists.
 /// </summary>
 public abstract class BalanceListener : ISceneSystem
@@ -26,6 +26,7 @@ public abstract class BalanceListener : ISceneSystem
         {
             s = new T();
             scene.AddSystem(s);
+            s.Hear(GameEvents.For(scene));
         }
         s.Listen(scene);
         return s;
@@ -49,6 +50,9 @@ public abstract class BalanceListener : ISceneSystem
         }
         Count(change);
     }
+
+    /// <summary>Subscribes to what else the game says, once, when the counters are made.</summary>
+    protected virtual void Hear(GameEvents events) { }
 
     /// <summary>One balance change, after the balance took it (and after the tally by source).</summary>
     protected virtual void Count(BalanceChange change) { }

@@ -47,6 +47,12 @@ public sealed class BoardStats : BalanceListener
         }
     }
 
+    protected override void Hear(GameEvents events)
+    {
+        events.PieceLost += (_, piece) => Lost(piece.Tag);
+        events.PressRefused += Refused;
+    }
+
     public void Lost(string tag) => LostByTag[tag] = LostByTag.GetValueOrDefault(tag) + 1;
 
     public void Refused() => RefusedPresses++;

@@ -25,6 +25,14 @@ public sealed class CannonStats : BalanceListener
     /// <summary>The scene's counters, made on first use; they listen to the game's balance changes.</summary>
     public static CannonStats For(Scene scene) => Get<CannonStats>(scene);
 
+    protected override void Hear(GameEvents events)
+    {
+        events.ShotFired += Shot;
+        events.BeastSummoned += Summoned;
+        events.LuckyCoinStruck += Hit;
+        events.DropMade += Drew;
+    }
+
     public void Shot(int price)
     {
         Shots++;

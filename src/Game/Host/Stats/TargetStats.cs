@@ -21,6 +21,10 @@ public sealed class TargetStats : ISceneSystem
         {
             s = new TargetStats();
             scene.AddSystem(s);
+            var events = GameEvents.For(scene);
+            events.TargetAppeared += target => s.Spawned(target.Tag);
+            events.TargetHit += s.Hit;
+            events.TargetCaught += s.Caught;
         }
         return s;
     }

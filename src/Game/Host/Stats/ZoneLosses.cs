@@ -20,6 +20,7 @@ public sealed class ZoneLosses : ISceneSystem
         {
             s = new ZoneLosses();
             scene.AddSystem(s);
+            GameEvents.For(scene).PieceLost += s.Lost;
         }
         return s;
     }

@@ -44,16 +44,10 @@ public sealed class CoinCollectorScript : Component
             }
             game.CreateEffect(prize.collectEffect);
         }
-        switch (other.Tag)
-        {
-            case "CoinWall": game.MoveWalls(); break;
-            case "CoinPrize": game.SpawnOnePrize(); break;
-            case "CoinJoker": game.TransformXCoins(); break;
-            case "CoinBigToken": game.CreateTheBigCoin(); break;
-            case "CoinDoubleXp": game.DoublepXPTime(); break;
-            case "CoinDoubleValue": game.DoublepValueTime(); break;
-            case "CoinShower": game.CoinShower(); break;
-            case "CoinExpand": game.CoinExpander(); break;
-        }
+        var events = GameEvents.For(Scene);
+        if (coin != null || prize != null) events.RaisePieceScored(other);
+        // A special coin starts the power-up its row in the table of kinds names.
+        if (GameKinds.Table.Coin(other.Tag)?.PowerUp is { } power && game.StartPowerUp(power.Operation))
+            events.RaisePowerUpBegan(other.Tag);
     }
 }

@@ -24,8 +24,7 @@ public sealed class CoinDestroyerScript : Component
             this.NeedComponent<GameManagerScript>(this.FindGameController()).CreateEffect(prize.looseEffect);
         if (!other.IsRemoved && Scene.ScheduledRemoval(other) == null)
         {
-            BoardStats.For(Scene).Lost(other.Tag);
-            ZoneLosses.For(Scene).Lost(Owner, other);
+            GameEvents.For(Scene).RaisePieceLost(Owner, other);
         }
         Scene.RemoveAtFrameEnd(other);
     }

@@ -85,7 +85,7 @@ public sealed class TapHereScript : Component
         }
         else
         {
-            BoardStats.For(Scene).Refused();
+            GameEvents.For(Scene).RaisePressRefused();
             if (tapEmptySound == null) return;
             _audio!.clip = tapEmptySound;
             _audio.Play();

@@ -63,6 +63,7 @@ public sealed class WallsScript : Component
         PlaySound(gm.wallDownSound);
         yield return StartRoutine(MoveObject(go, go.Position, startWallPos, 3f / wallSpeed));
         foreach (var c in wallGOCollider) c.IsTrigger = true;
+        PowerUps.Ended(Scene, nameof(GameManagerScript.MoveWalls));
     }
 
     private void PlaySound(AudioClip? clip)

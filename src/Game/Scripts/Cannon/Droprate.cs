@@ -93,7 +93,7 @@ public sealed class Droprate : Component
             case "L": made = Drop8 = Make(DropItem8, nameof(DropItem8)); break;
             case "N": made = Drop9 = Make(DropItem9, nameof(DropItem9)); break;
         }
-        CannonStats.For(Scene).Drew(key, made);
+        GameEvents.For(Scene).RaiseDropMade(key, made);
     }
 
     private SceneObject Make(SceneObject? template, string field)

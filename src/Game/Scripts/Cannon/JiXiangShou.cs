@@ -37,25 +37,17 @@ public sealed class JiXiangShou : Component
     /// <summary>The miss weight every beast draws against.</summary>
     public const float MissWeight = 3000f;
 
-    /// <summary>What a caught beast of each kind pays and says; the catch weight is the component's own.</summary>
-    internal static readonly IReadOnlyDictionary<string, CatchPay> Kinds = new Dictionary<string, CatchPay>(StringComparer.Ordinal)
-    {
-        ["jy"] = new(100, 10000f, "恭喜你请到吉祥兽 :金鲤"),
-        ["jcc"] = new(300, 30000f, "恭喜你请到吉祥兽 :金蟾蜍"),
-        ["jg"] = new(500, 50000f, "恭喜你请到吉祥兽 :金钱龟"),
-        ["jql"] = new(700, 70000f, "恭喜你请到吉祥兽 :金麒麟"),
-        ["jl"] = new(900, 90000f, "恭喜你请到吉祥兽 :黄金龙"),
-    };
-
+    // What a caught beast of each kind pays and says, and its base catch weight, are its row in the table of kinds.
     public JiXiangShou()
     {
         ObjectValue = new Dictionary<int, string>();
         jxsBL = 1;
-        JY = 30f;
-        JCC = 20f;
-        JG = 10f;
-        JQL = 5f;
-        JL = 1f;
+        var beasts = GameKinds.Table.Beasts;
+        JY = beasts[0].CatchWeight;
+        JCC = beasts[1].CatchWeight;
+        JG = beasts[2].CatchWeight;
+        JQL = beasts[3].CatchWeight;
+        JL = beasts[4].CatchWeight;
     }
 
     // Read-only views for tests and reports.
@@ -63,8 +55,9 @@ public sealed class JiXiangShou : Component
     internal int BetMultiplier => jxsBL;
     internal IReadOnlyList<float> Weights => ProbabilityValue;
     internal Vector2 Speeds => new(rolly, rollz);
+    internal IReadOnlyList<float> BaseWeights => [JY, JCC, JG, JQL, JL];
 
-    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TwoOutcomeTarget.Appeared(this);
 
     protected override void OnStart()
     {
@@ -87,23 +80,9 @@ public sealed class JiXiangShou : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.Other.Tag != "LuckyCoin") return;
-        var player = this.Need(deadAFX);
-        if (!player.IsPlaying)
-        {
-            var hit = this.Need(HitAFX);
-            hit.clip = hitaudio;
-            hit.Play();
-        }
-        this.Need(dead).SetTrigger(Animator.Hit);
-        switch (Owner.Tag)
-        {
-            case "jy": JXS = JY; break;
-            case "jcc": JXS = JCC; break;
-            case "jg": JXS = JG; break;
-            case "jql": JXS = JQL; break;
-            case "jl": JXS = JL; break;
-        }
+        if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
+        TwoOutcomeTarget.PlayHit(this, deadAFX, nameof(deadAFX), HitAFX, nameof(HitAFX), hitaudio, dead, nameof(dead));
+        JXS = TwoOutcomeTarget.CatchWeightOf(this, JXS);
         CreatRate();
     }
 
@@ -122,32 +101,19 @@ public sealed class JiXiangShou : Component
 
     private void Init()
     {
-        jxsBL = this.NeedComponent<Droprate>(this.Need(dropBL)).BL;
-        ProbabilityValue = [JXS * (float)jxsBL, MissWeight];
+        jxsBL = TwoOutcomeTarget.BetOf(this, dropBL, nameof(dropBL));
+        ProbabilityValue = TwoOutcomeTarget.Weights(JXS, jxsBL, MissWeight);
     }
 
-    private void IntProbabilityValue()
-    {
-        ObjectValue.Add(0, "A");
-        ObjectValue.Add(1, "B");
-    }
-
-    private int Inder(float[] ProbabilityValue) => WeightedPick.Pick(ProbabilityValue, Scene.Random);
+    private void IntProbabilityValue() => TwoOutcomeTarget.FillOutcomes(ObjectValue);
 
     public void CreatRate()
     {
         Init();
-        var key = ObjectValue[Inder(ProbabilityValue)];
-        var tag = Owner.Tag;
-        var stats = TargetStats.For(Scene);
-        stats.Hit(tag, jxsBL);
-        if (key == "A")
+        var key = TwoOutcomeTarget.Draw(this, ProbabilityValue, ObjectValue);
+        if (TwoOutcomeTarget.Caught(this, key, jxsBL) is { } kind)
         {
-            if (!Kinds.TryGetValue(tag, out var kind)) return;
-            stats.Caught(tag, jxsBL);
-            var player = this.Need(deadAFX);
-            player.clip = deadaudio;
-            player.Play();
+            TwoOutcomeTarget.PlayCatch(this, deadAFX, nameof(deadAFX), deadaudio);
             this.Need(dead).SetTrigger(Animator.Dead);
 
             var greeting = Scene.Copy(this.Need(gongxi), this.Need(MainUI));
@@ -158,21 +124,13 @@ public sealed class JiXiangShou : Component
             var marker = Scene.Copy(this.Need(YB_jxs), at);
             marker.Position = at.Position;
 
-            var game = this.Need(gameManagerScript);
-            using (game.Paying(PaySource.Beast, Owner.Position))
-            {
-                game.SetPlayerActualCoins(kind.Coins);
-                game.SetPlayerZQ(kind.Money);
-            }
+            TwoOutcomeTarget.Pay(this, gameManagerScript, PaySource.Beast, kind);
             Scene.RemoveAfter(marker, 5f);
             Scene.RemoveAfter(Owner, 0.1f);
         }
-        else if (key == "B")
+        else if (key == TwoOutcomeTarget.MissKey)
         {
             Scene.RemoveAfter(Owner, 30f);
         }
     }
 }
-
-/// <summary>What one catch of a kind pays and says.</summary>
-internal readonly record struct CatchPay(int Coins, float Money, string Greeting, string AmountText = "");

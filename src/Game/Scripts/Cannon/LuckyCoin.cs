@@ -11,12 +11,6 @@ public sealed class LuckyCoin : Component
 {
     public const string CoinTag = "LuckyCoin";
 
-    /// <summary>The tags of the beasts and the swimming targets, whose hits show <see cref="collisionFX2"/>.</summary>
-    public static readonly IReadOnlySet<string> TargetTags = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "jy", "jcc", "jg", "jql", "jl", "YZyu", "YZniu", "YZhg", "CS1", "CS2", "CS3", "CS4", "CS5",
-    };
-
     /// <summary>The strike effects live this long.</summary>
     public const float EffectSeconds = 0.55f;
 
@@ -46,9 +40,9 @@ public sealed class LuckyCoin : Component
         }
         SceneObject? fx;
         if (tag == CaiShen.GodTag) fx = collisionFX;
-        else if (TargetTags.Contains(tag)) fx = collisionFX2;
+        else if (GameKinds.Table.IsTarget(tag)) fx = collisionFX2; // a beast's or a swimming target's tag
         else return; // board pieces, the board, the pusher: it flies on
-        CannonStats.For(Scene).Hit(tag);
+        GameEvents.For(Scene).RaiseLuckyCoinStruck(tag);
         var copy = Scene.Copy(this.Need(fx, tag == CaiShen.GodTag ? nameof(collisionFX) : nameof(collisionFX2)), Owner.Position, Owner.Rotation);
         Scene.RemoveAfter(copy, EffectSeconds);
         // Inside a contact the removal waits for the other side's hook, so the target still sees this hit.

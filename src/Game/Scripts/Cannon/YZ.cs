@@ -43,22 +43,17 @@ public sealed class YZ : Component
     /// <summary>The miss weight of every swimming target.</summary>
     public const float MissWeight = 100f;
 
-    internal static readonly IReadOnlyDictionary<string, CatchPay> Kinds = new Dictionary<string, CatchPay>(StringComparer.Ordinal)
-    {
-        ["YZyu"] = new(100, 5000f, "抓到锦鲤！", "+2000元"),
-        ["YZniu"] = new(500, 8000f, "许愿神龙！", "+8888元"),
-        ["YZhg"] = new(200, 8000f, "抓到金钱龟！", "+5000元"),
-    };
-
+    // What a caught target of each kind pays and says, and its base catch weight, are its row in the table of kinds.
     public YZ()
     {
         ObjectValue = new Dictionary<int, string>();
         jxsBL = 1;
         speed = 10f;
         rotatespeed = 6f;
-        YZyu = 1f;
-        YZniu = 0.2f;
-        YZhg = 0.5f;
+        var family = GameKinds.Table.Swimmers.Where(k => k.Family == nameof(YZ)).ToArray();
+        YZyu = family[0].CatchWeight;
+        YZniu = family[1].CatchWeight;
+        YZhg = family[2].CatchWeight;
     }
 
     internal float CatchWeight => YZcoin;
@@ -66,8 +61,9 @@ public sealed class YZ : Component
     internal Vector3 AimPoint => new(PathX, yy, zz);
     internal Quaternion Facing => ratation;
     internal float SinceReaim => timeyz;
+    internal IReadOnlyList<float> BaseWeights => [YZyu, YZniu, YZhg];
 
-    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TwoOutcomeTarget.Appeared(this);
 
     protected override void OnStart()
     {
@@ -113,65 +109,36 @@ public sealed class YZ : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.Other.Tag != "LuckyCoin") return;
-        if (!this.Need(eixtAFX).IsPlaying)
-        {
-            var hit = this.Need(HitAFX);
-            hit.clip = hitaudio;
-            hit.Play();
-        }
-        this.Need(CSanim).SetTrigger(Animator.Hit);
-        switch (Owner.Tag)
-        {
-            case "YZyu": YZcoin = YZyu; break;
-            case "YZniu": YZcoin = YZniu; break;
-            case "YZhg": YZcoin = YZhg; break;
-        }
+        if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
+        TwoOutcomeTarget.PlayHit(this, eixtAFX, nameof(eixtAFX), HitAFX, nameof(HitAFX), hitaudio, CSanim, nameof(CSanim));
+        YZcoin = TwoOutcomeTarget.CatchWeightOf(this, YZcoin);
         CreatRate();
     }
 
     private void Init()
     {
-        jxsBL = this.NeedComponent<Droprate>(this.Need(dropBL)).BL;
-        ProbabilityValue = [YZcoin * (float)jxsBL, MissWeight];
+        jxsBL = TwoOutcomeTarget.BetOf(this, dropBL, nameof(dropBL));
+        ProbabilityValue = TwoOutcomeTarget.Weights(YZcoin, jxsBL, MissWeight);
     }
 
-    private void IntProbabilityValue()
-    {
-        ObjectValue.Add(0, "A");
-        ObjectValue.Add(1, "B");
-    }
-
-    private int Inder(float[] ProbabilityValue) => WeightedPick.Pick(ProbabilityValue, Scene.Random);
+    private void IntProbabilityValue() => TwoOutcomeTarget.FillOutcomes(ObjectValue);
 
     public void CreatRate()
     {
         Init();
-        var key = ObjectValue[Inder(ProbabilityValue)];
-        var tag = Owner.Tag;
-        var stats = TargetStats.For(Scene);
-        stats.Hit(tag, jxsBL);
-        if (key == "A")
+        var key = TwoOutcomeTarget.Draw(this, ProbabilityValue, ObjectValue);
+        if (TwoOutcomeTarget.Caught(this, key, jxsBL) is { } kind)
         {
-            if (!Kinds.TryGetValue(tag, out var kind)) return;
-            stats.Caught(tag, jxsBL);
-            var player = this.Need(eixtAFX);
-            player.clip = deadaudio;
-            player.Play();
+            TwoOutcomeTarget.PlayCatch(this, eixtAFX, nameof(eixtAFX), deadaudio);
             var ui = this.Need(MainUI);
             TargetPopUps.Show(this, this.Need(gongxi), ui, kind.Greeting, 3f);
             TargetPopUps.Show(this, this.Need(Addtextobj), ui, kind.AmountText, 2f);
             TargetPopUps.ExitEffect(this, this.Need(eixtfx));
             Scene.SendMessage(this.NeedComponent<CreateYZ>(this.Need(crwlcs)).Owner, "csContchane", 1);
-            var game = this.Need(gameManagerScript);
-            using (game.Paying(PaySource.Target, Owner.Position))
-            {
-                game.SetPlayerActualCoins(kind.Coins);
-                game.SetPlayerZQ(kind.Money);
-            }
+            TwoOutcomeTarget.Pay(this, gameManagerScript, PaySource.Target, kind);
             Scene.RemoveAfter(Owner, 0.1f);
         }
-        else if (key == "B")
+        else if (key == TwoOutcomeTarget.MissKey)
         {
             Scene.RemoveAfter(Owner, 300f);
         }

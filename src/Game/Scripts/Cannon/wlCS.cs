@@ -37,31 +37,25 @@ public sealed class wlCS : Component
     private readonly float CS4;
     private readonly float CS5;
 
-    internal static readonly IReadOnlyDictionary<string, CatchPay> Kinds = new Dictionary<string, CatchPay>(StringComparer.Ordinal)
-    {
-        ["CS1"] = new(10, 1000f, "财源广进", "+1000元"),
-        ["CS2"] = new(11, 1100f, "身体健康", "+1100元"),
-        ["CS3"] = new(12, 1200f, "吉祥如意", "+1200元"),
-        ["CS4"] = new(13, 1300f, "心想事成", "+1300元"),
-        ["CS5"] = new(15, 1500f, "恭喜发财", "+1500元"),
-    };
-
+    // What a caught target of each kind pays and says, and its base catch weight, are its row in the table of kinds.
     public wlCS()
     {
         ObjectValue = new Dictionary<int, string>();
         jxsBL = 1;
-        CS1 = 10f;
-        CS2 = 9f;
-        CS3 = 8f;
-        CS4 = 7f;
-        CS5 = 6f;
+        var family = GameKinds.Table.Swimmers.Where(k => k.Family == nameof(wlCS)).ToArray();
+        CS1 = family[0].CatchWeight;
+        CS2 = family[1].CatchWeight;
+        CS3 = family[2].CatchWeight;
+        CS4 = family[3].CatchWeight;
+        CS5 = family[4].CatchWeight;
     }
 
     internal float CatchWeight => CSY;
     internal IReadOnlyList<float> Weights => ProbabilityValue;
     internal Vector2 Speeds => new(rolly, rollz);
+    internal IReadOnlyList<float> BaseWeights => [CS1, CS2, CS3, CS4, CS5];
 
-    protected override void OnCreate() => TargetStats.For(Scene).Spawned(Owner.Tag);
+    protected override void OnCreate() => TwoOutcomeTarget.Appeared(this);
 
     protected override void OnStart()
     {
@@ -85,22 +79,9 @@ public sealed class wlCS : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.Other.Tag != "LuckyCoin") return;
-        if (!this.Need(eixtAFX).IsPlaying)
-        {
-            var hit = this.Need(HitAFX);
-            hit.clip = hitaudio;
-            hit.Play();
-        }
-        this.Need(CSanim).SetTrigger(Animator.Hit);
-        switch (Owner.Tag)
-        {
-            case "CS1": CSY = CS1; break;
-            case "CS2": CSY = CS2; break;
-            case "CS3": CSY = CS3; break;
-            case "CS4": CSY = CS4; break;
-            case "CS5": CSY = CS5; break;
-        }
+        if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
+        TwoOutcomeTarget.PlayHit(this, eixtAFX, nameof(eixtAFX), HitAFX, nameof(HitAFX), hitaudio, CSanim, nameof(CSanim));
+        CSY = TwoOutcomeTarget.CatchWeightOf(this, CSY);
         CreatRate();
     }
 
@@ -118,46 +99,28 @@ public sealed class wlCS : Component
 
     private void Init()
     {
-        jxsBL = this.NeedComponent<Droprate>(this.Need(dropBL)).BL;
-        ProbabilityValue = [CSY * (float)jxsBL, YZ.MissWeight];
+        jxsBL = TwoOutcomeTarget.BetOf(this, dropBL, nameof(dropBL));
+        ProbabilityValue = TwoOutcomeTarget.Weights(CSY, jxsBL, YZ.MissWeight);
     }
 
-    private void IntProbabilityValue()
-    {
-        ObjectValue.Add(0, "A");
-        ObjectValue.Add(1, "B");
-    }
-
-    private int Inder(float[] ProbabilityValue) => WeightedPick.Pick(ProbabilityValue, Scene.Random);
+    private void IntProbabilityValue() => TwoOutcomeTarget.FillOutcomes(ObjectValue);
 
     public void CreatRate()
     {
         Init();
-        var key = ObjectValue[Inder(ProbabilityValue)];
-        var tag = Owner.Tag;
-        var stats = TargetStats.For(Scene);
-        stats.Hit(tag, jxsBL);
-        if (key == "A")
+        var key = TwoOutcomeTarget.Draw(this, ProbabilityValue, ObjectValue);
+        if (TwoOutcomeTarget.Caught(this, key, jxsBL) is { } kind)
         {
-            if (!Kinds.TryGetValue(tag, out var kind)) return;
-            stats.Caught(tag, jxsBL);
-            var player = this.Need(eixtAFX);
-            player.clip = deadaudio;
-            player.Play();
+            TwoOutcomeTarget.PlayCatch(this, eixtAFX, nameof(eixtAFX), deadaudio);
             var ui = this.Need(MainUI);
             TargetPopUps.Show(this, this.Need(gongxi), ui, kind.Greeting, 2f);
             TargetPopUps.Show(this, this.Need(Addtextobj), ui, kind.AmountText, 2f);
             TargetPopUps.ExitEffect(this, this.Need(eixtfx));
             Scene.SendMessage(this.NeedComponent<CreateWLCS>(this.Need(crwlcs)).Owner, "csContchane", 1);
-            var game = this.Need(gameManagerScript);
-            using (game.Paying(PaySource.Target, Owner.Position))
-            {
-                game.SetPlayerActualCoins(kind.Coins);
-                game.SetPlayerZQ(kind.Money);
-            }
+            TwoOutcomeTarget.Pay(this, gameManagerScript, PaySource.Target, kind);
             Scene.RemoveAfter(Owner, 0.1f);
         }
-        else if (key == "B")
+        else if (key == TwoOutcomeTarget.MissKey)
         {
             Scene.RemoveAfter(Owner, 30f);
         }

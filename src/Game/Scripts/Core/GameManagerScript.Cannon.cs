@@ -33,7 +33,7 @@ public sealed partial class GameManagerScript
             var shot = Scene.Copy(template, muzzle.Position, muzzle.Rotation);
             this.NeedComponent<RigidBody>(shot).AddForce(this.Need(direction).Forward * ShotForce, ForceMode.Force);
             CreateJxs();
-            CannonStats.For(Scene).Shot(-expend);
+            GameEvents.For(Scene).RaiseShotFired(-expend);
             using (Paying(PaySource.Shot, muzzle.Position)) SetPlayerActualCoins(expend);
             time = 1.2f;
         }
@@ -99,6 +99,6 @@ public sealed partial class GameManagerScript
     private void Summon(SceneObject? template, string field)
     {
         var beast = Scene.Copy(this.Need(template, field), this.Need(creatjxspoint));
-        CannonStats.For(Scene).Summoned(beast.Tag);
+        GameEvents.For(Scene).RaiseBeastSummoned(beast.Tag);
     }
 }

@@ -31,6 +31,26 @@ public sealed partial class GameManagerScript
         return new Vector3(x, y, z);
     }
 
+    /// <summary>
+    /// Starts the power-up that the table of kinds gives a special coin, by the name of its
+    /// operation; false for a name that is no power-up.
+    /// </summary>
+    public bool StartPowerUp(string operation)
+    {
+        switch (operation)
+        {
+            case nameof(MoveWalls): MoveWalls(); return true;
+            case nameof(SpawnOnePrize): SpawnOnePrize(); return true;
+            case nameof(TransformXCoins): TransformXCoins(); return true;
+            case nameof(CreateTheBigCoin): CreateTheBigCoin(); return true;
+            case nameof(DoublepXPTime): DoublepXPTime(); return true;
+            case nameof(DoublepValueTime): DoublepValueTime(); return true;
+            case nameof(CoinShower): CoinShower(); return true;
+            case nameof(CoinExpander): CoinExpander(); return true;
+            default: return false;
+        }
+    }
+
     public void MoveWalls() => this.NeedComponent<WallsScript>(this.Need(walls)).MoveWalls(wallDuration, wallSpeed);
 
     /// <summary>One prize, drawn by weight, dropped from twice the spawn height over the middle 90 % of the tap zone.</summary>
@@ -87,6 +107,7 @@ public sealed partial class GameManagerScript
         XPMultipactor = multiplicator;
         yield return Wait.Seconds(multiplXpDuration);
         XPMultipactor = 1;
+        PowerUps.Ended(Scene, nameof(DoublepXPTime));
     }
 
     private IEnumerator MultiplValueTime(int multiplicator)
@@ -94,6 +115,7 @@ public sealed partial class GameManagerScript
         valueMultipactor = multiplicator;
         yield return Wait.Seconds(multiplValueDuration);
         valueMultipactor = 1;
+        PowerUps.Ended(Scene, nameof(DoublepValueTime));
     }
 
     /// <summary>Free coins, one per delay, around the tap zone pulled towards the world's origin.</summary>

@@ -252,6 +252,13 @@ public sealed partial class GameManagerScript : Component, IAdvertisingListener
     /// </summary>
     public void CheckLevel()
     {
+        var before = playerLevel;
+        FindLevel();
+        if (playerLevel > before) GameEvents.For(Scene).RaiseLevelReached(playerLevel, before);
+    }
+
+    private void FindLevel()
+    {
         if (!manageXP) return;
         var cap = levelCapTab;
         var n = cap.Length;

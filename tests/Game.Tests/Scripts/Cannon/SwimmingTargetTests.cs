@@ -92,7 +92,7 @@ public class SwimmingTargetTests
         t.Hit(target);
         t.F.Frames(2);
         t.Hit(target);
-        var pay = tag.StartsWith("YZ", StringComparison.Ordinal) ? YZ.Kinds[tag].Coins : wlCS.Kinds[tag].Coins;
+        var pay = GameKinds.Table.Target(tag)!.Coins;
         Assert.Equal(wallet + 2 * pay, t.Game.GetPlayerActualCoins());
         Assert.Equal(-2, tag.StartsWith("YZ", StringComparison.Ordinal) ? t.YzSpawner.Count : t.CsSpawner.Count);
     }
