@@ -16,7 +16,7 @@ public sealed record PowerUpKind(string Operation, string Banner, string Legend,
 public sealed record PrizeKind(string Tag, string Name, string Shape, float[] Size, float[] Collider, string Color, float Weight, int Points, int Xp);
 
 /// <summary>One item of the drop table, by its outcome key; a kind of the catalogues (shape null) or one only the drop table makes.</summary>
-public sealed record DropItemKind(string Key, string Tag, string Name, string? Shape, int? Points, int? Xp);
+public sealed record DropItemKind(string Key, string Tag, string Name, string? Shape, string? Color, int? Points, int? Xp);
 
 /// <summary>A target the lucky coins catch: a beast or a swimming target.</summary>
 public interface ITargetKind
