@@ -15,7 +15,8 @@ namespace CoinPusher.Bench;
 public static class TargetsBench
 {
     private const int Coins = 400;
-    private static readonly string[] BeastFields = ["jy", "jcc", "jg", "jql", "jl"];
+    // GameManagerScript's beast template fields are named after the beasts' tags.
+    private static readonly string[] BeastFields = GameKinds.Table.Beasts.Select(k => k.Tag).ToArray();
 
     public static int Run(string[] args)
     {

@@ -10,9 +10,10 @@ namespace CoinPusher.Game.Tests.TestSupport;
 /// </summary>
 public sealed class TargetFixture
 {
-    public static readonly string[] BeastTags = ["jy", "jcc", "jg", "jql", "jl"];
-    public static readonly string[] YzTags = ["YZyu", "YZniu", "YZhg"];
-    public static readonly string[] CsTags = ["CS1", "CS2", "CS3", "CS4", "CS5"];
+    // The kinds of the game's table of kinds, by family.
+    public static readonly string[] BeastTags = GameKinds.Table.Beasts.Select(k => k.Tag).ToArray();
+    public static readonly string[] YzTags = GameKinds.Table.Swimmers.Where(k => k.Family == nameof(YZ)).Select(k => k.Tag).ToArray();
+    public static readonly string[] CsTags = GameKinds.Table.Swimmers.Where(k => k.Family == nameof(wlCS)).Select(k => k.Tag).ToArray();
 
     public GameFixture F { get; }
     public Scene Scene => F.Scene;
