@@ -6,7 +6,7 @@ the pusher slides at the back (x = 1 .. 3 for its front face). z runs across the
 player's left (-5) to right (+5); y is up, the floor's top is at y = 0. The camera stands in front
 of the board (-x), looks at it from above, and the treasure targets swim across above the back.
 
-Run from the repository root:  /usr/bin/python3 tools/board/make_scene.py
+Run from the repository root:  /usr/bin/python3 tools/board/make_scene.py [--out DIR]
 """
 import json
 import os
@@ -336,8 +336,8 @@ def scene():
             + dressing.scene_objects()}
 
 
-def write(name, data):
-    path = os.path.join(CONTENT, name)
+def write(name, data, folder=CONTENT):
+    path = os.path.join(folder, name)
     with open(path, "w", encoding="utf-8") as f:
         json.dump(data, f, ensure_ascii=False, indent=1)
         f.write("\n")
@@ -345,5 +345,7 @@ def write(name, data):
 
 
 if __name__ == "__main__":
-    write("templates.json", {"templates": templates()})
-    write("scene.json", scene())
+    # --out DIR writes the files there instead (the CI compares them with the committed ones).
+    out = sys.argv[sys.argv.index("--out") + 1] if "--out" in sys.argv else CONTENT
+    write("templates.json", {"templates": templates()}, out)
+    write("scene.json", scene(), out)
