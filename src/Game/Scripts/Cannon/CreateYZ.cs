@@ -26,9 +26,11 @@ public sealed class CreateYZ : Component
     public CreateYZ()
     {
         ObjectValue = new Dictionary<int, string>();
-        YZyu = 20f;
-        YZniu = 3f;
-        YZhg = 8f;
+        // The kinds' spawn weights are their rows in the table of kinds, in the order of yz1..yz3.
+        var family = GameKinds.Table.Swimmers.Where(k => k.Family == nameof(YZ)).ToArray();
+        YZyu = family[0].SpawnWeight;
+        YZniu = family[1].SpawnWeight;
+        YZhg = family[2].SpawnWeight;
     }
 
     internal int Count => csCont;

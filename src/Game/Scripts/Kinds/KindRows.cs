@@ -40,9 +40,12 @@ public sealed record BeastKind(string Tag, string Template, string Name, float C
     public string Family => nameof(JiXiangShou);
 }
 
-/// <summary>A swimming target of the "YZ" or "wlCS" family; the "wlCS" ones carry a glyph and colours.</summary>
+/// <summary>
+/// A swimming target of the "YZ" or "wlCS" family. The "YZ" spawner draws its kinds by their spawn
+/// weight (the "wlCS" one picks with equal chances); the "wlCS" ones carry a glyph and colours.
+/// </summary>
 public sealed record SwimmerKind(string Tag, string Family, string Template, string Name, float CatchWeight, int Coins, float Money, string Greeting, string AmountText,
-    string? Glyph = null, string? Face = null, string? Rim = null) : ITargetKind;
+    float SpawnWeight = 0f, string? Glyph = null, string? Face = null, string? Rim = null) : ITargetKind;
 
 /// <summary>The table's colours, "#rrggbb" or "#rrggbbaa".</summary>
 public static class KindColors

@@ -27,6 +27,7 @@ public class GameKindsTests
         Assert.Equal([100, 300, 500, 700, 900], Table.Beasts.Select(b => b.Coins));
         Assert.Equal(["YZyu", "YZniu", "YZhg", "CS1", "CS2", "CS3", "CS4", "CS5"], Table.Swimmers.Select(s => s.Tag));
         Assert.Equal([1f, 0.2f, 0.5f, 10f, 9f, 8f, 7f, 6f], Table.Swimmers.Select(s => s.CatchWeight));
+        Assert.Equal([20f, 3f, 8f, 0f, 0f, 0f, 0f, 0f], Table.Swimmers.Select(s => s.SpawnWeight));
         // The components take their private base weights from the table, in the design's order.
         Assert.Equal([30f, 20f, 10f, 5f, 1f], new JiXiangShou().BaseWeights);
         Assert.Equal([1f, 0.2f, 0.5f], new YZ().BaseWeights);
