@@ -98,6 +98,10 @@ internal sealed class FeelOverlay
 
     private double Now => _scene.Time.UnscaledNow;
 
+    // What the overlay shows, for tests.
+    internal string Banner => _banner;
+    internal int LevelShown => _levelShown;
+
     /// <summary>A short notice in the middle of the screen ("截图已保存").</summary>
     public void Notice(string text)
     {
