@@ -1,6 +1,6 @@
 using CoinPusher.Engine;
 
-namespace CoinPusher.Engine.Tests.UI;
+namespace CoinPusher.Engine.Tests.Audio;
 
 public class SoundTests
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using CoinPusher.Engine;
+using CoinPusher.Engine.Tests.UI;
 
-namespace CoinPusher.Engine.Tests.UI;
+namespace CoinPusher.Engine.Tests.Animation;
 
 public class AnimationAndTweenTests
 {
