@@ -103,11 +103,11 @@ public static class RenderBench
     {
         var data = Path.Combine(Path.GetTempPath(), "coin-pusher-render-bench-" + Environment.ProcessId);
         var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 7, LogToConsole = false });
-        var coinTemplate = scene.FindTemplate("CoinStandard")!;
+        var coinTemplate = scene.FindTemplate(CoinsManagerScript.StandardTag)!;
         var rnd = new Random(7);
         scene.Frame(1f / 60f);
         // Top the first game's pile up to the count asked for, in layers over the open board.
-        var have = scene.CountTag("CoinStandard");
+        var have = scene.CountTag(CoinsManagerScript.StandardTag);
         for (var i = have; i < coins; i++)
         {
             var layer = (i - have) / 60;

@@ -25,7 +25,7 @@ public static class SceneBench
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = 1, LogToConsole = true });
             scene.Frame(1 / 60f);
             var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
-            var template = scene.FindTemplate("CoinStandard")!;
+            var template = scene.FindTemplate(CoinsManagerScript.StandardTag)!;
             var random = new GameRandom(2);
             var have = game.FindAllCoinsOnTheGround().Length;
             // Rain the rest down in layers over the floor in front of the pusher and let them settle.

@@ -67,7 +67,7 @@ public static class TargetsBench
     private static void FillCoins(Scene scene, int coins)
     {
         var game = Game(scene);
-        var template = scene.FindTemplate("CoinStandard")!;
+        var template = scene.FindTemplate(CoinsManagerScript.StandardTag)!;
         var random = new GameRandom(2);
         var have = game.FindAllCoinsOnTheGround().Length;
         for (var i = have; i < coins; i++)
