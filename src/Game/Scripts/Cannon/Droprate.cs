@@ -30,7 +30,16 @@ public sealed class Droprate : Component
     internal Vector3 LastDropPoint => pos;
     internal SceneObject? LastDrop(int item) => item switch
     {
-        1 => Drop1, 2 => Drop2, 3 => Drop3, 4 => Drop4, 5 => Drop5, 6 => Drop6, 7 => Drop7, 8 => Drop8, 9 => Drop9, _ => null,
+        1 => Drop1,
+        2 => Drop2,
+        3 => Drop3,
+        4 => Drop4,
+        5 => Drop5,
+        6 => Drop6,
+        7 => Drop7,
+        8 => Drop8,
+        9 => Drop9,
+        _ => null,
     };
 
     protected override void OnStart()
