@@ -52,10 +52,6 @@ internal static class TwoOutcomeTarget
     /// <summary>The two weights of a draw: catch × bet, then the miss weight.</summary>
     public static float[] Weights(float catchWeight, int bet, float missWeight) => [catchWeight * (float)bet, missWeight];
 
-    /// <summary>The weighted pick over the weights, as its outcome key.</summary>
-    public static string Draw(Component target, float[] weights, Dictionary<int, string> outcomes) =>
-        outcomes[WeightedPick.Pick(weights, target.Scene.Random)];
-
     /// <summary>
     /// Tells the game's events of the draw and gives the kind a catch pays: null for a miss, and for
     /// a catch of a tag the table does not know (which then does nothing).

@@ -105,10 +105,12 @@ public sealed class wlCS : Component
 
     private void IntProbabilityValue() => TwoOutcomeTarget.FillOutcomes(ObjectValue);
 
+    private int Inder(float[] ProbabilityValue) => WeightedPick.Pick(ProbabilityValue, Scene.Random);
+
     public void CreatRate()
     {
         Init();
-        var key = TwoOutcomeTarget.Draw(this, ProbabilityValue, ObjectValue);
+        var key = ObjectValue[Inder(ProbabilityValue)];
         if (TwoOutcomeTarget.Caught(this, key, jxsBL) is { } kind)
         {
             TwoOutcomeTarget.PlayCatch(this, eixtAFX, nameof(eixtAFX), deadaudio);
