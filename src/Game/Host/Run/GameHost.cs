@@ -62,5 +62,7 @@ public static class GameHost
         BoardStats.For(scene);
         CannonStats.For(scene);
         TargetStats.For(scene);
+        // The collection book, goals and record: kept in their own file, never in the save.
+        ProgressScript.AddTo(scene);
     }
 }

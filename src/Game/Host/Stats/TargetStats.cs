@@ -25,11 +25,25 @@ public sealed class TargetStats : ISceneSystem
         return s;
     }
 
-    public void Spawned(string tag) => SpawnedByTag[tag] = SpawnedByTag.GetValueOrDefault(tag) + 1;
+    /// <summary>A beast or a target came on (its tag).</summary>
+    public event Action<string>? SpawnedOne;
+
+    /// <summary>A beast or a target was caught (its tag and the bet multiplier of the draw), before it pays.</summary>
+    public event Action<string, int>? CaughtOne;
+
+    public void Spawned(string tag)
+    {
+        SpawnedByTag[tag] = SpawnedByTag.GetValueOrDefault(tag) + 1;
+        SpawnedOne?.Invoke(tag);
+    }
 
     public void Hit(string tag, int bet) => Add(HitsByTagAndBet, tag, bet);
 
-    public void Caught(string tag, int bet) => Add(CatchesByTagAndBet, tag, bet);
+    public void Caught(string tag, int bet)
+    {
+        Add(CatchesByTagAndBet, tag, bet);
+        CaughtOne?.Invoke(tag, bet);
+    }
 
     public int Hits(string tag, int bet) => HitsByTagAndBet.TryGetValue(tag, out var b) ? b.GetValueOrDefault(bet) : 0;
 
