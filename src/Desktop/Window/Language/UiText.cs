@@ -146,7 +146,7 @@ public static class UiText
     public static bool HasCjk(string text)
     {
         foreach (var c in text)
-            if (c >= '\u2E80' && c <= '\u9FFF' || c >= '\uFF00' && c <= '\uFFEF') return true;
+            if (c is >= (char)0x2E80 and <= (char)0x9FFF or >= (char)0xFF00 and <= (char)0xFFEF) return true;
         return false;
     }
 }
