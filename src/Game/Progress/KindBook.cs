@@ -32,7 +32,7 @@ public static class KindBook
         new("PrizeRuby", BookGroup.DropItem, "红宝石", "PrizeRuby"),
         new("PrizeTopaz", BookGroup.DropItem, "黄宝石", "PrizeTopaz"),
         new("PrizeSapphire", BookGroup.DropItem, "蓝宝石", "PrizeSapphire"),
-        new("CoinStandard", BookGroup.DropItem, "金币", "CoinStandard"),
+        new("CoinStandard", BookGroup.DropItem, "普通金币", "CoinStandard"),
         new("PrizeDoubleJoy", BookGroup.DropItem, "双喜", "PrizeDoubleJoy"),
         // The prize catalogue's own kinds.
         new("PrizeEnvelope", BookGroup.Prize, "红包", "PrizeEnvelope"),

@@ -4,7 +4,8 @@ namespace CoinPusher.Desktop.Window;
 /// The English of every text the window can show, one row each: Chinese as the game writes it,
 /// English as the player reads it. A new text on the screen needs one row here (the language tests
 /// list the texts that have none). Patterns take "{n}" for a number, "{s}" for a text shown as it
-/// is and "{t}" for a text that is translated in turn.
+/// is and "{t}" for a text that is translated in turn; in the English, "{w}" writes the number of
+/// ten thousands ("{n}万") out in full.
 /// </summary>
 internal static class EnglishRows
 {
@@ -126,6 +127,7 @@ internal static class EnglishRows
         ("特殊金币", "Special coins"),
         ("吉祥兽", "Auspicious beasts"),
         ("游动目标", "Swimming targets"),
+        ("普通金币", "Plain coin"),
         ("升墙币", "Wall coin"),
         ("奖品币", "Prize coin"),
         ("变身币", "Joker coin"),
@@ -305,6 +307,7 @@ internal static class EnglishRows
         ("已获得 {n}", "Won {n}"),
         ("已获得 {n} 次", "Won {n} times"),
         ("首次获得 {s}", "First won {s}"),
+        ("{t} · 首次获得 {s}", "{t} · first won {s}"),
         ("图鉴 {n}/{n}", "Collection {n}/{n}"),
         ("成就 {n}/{n}", "Goals {n}/{n}"),
         ("第 {n}/{n} 页", "Page {n}/{n}"),
@@ -317,12 +320,31 @@ internal static class EnglishRows
         ("获得称号 {t}", "Title earned: {t}"),
     ];
 
+    /// <summary>
+    /// Pieces the code joins into longer texts (a notice and its path, a heading and a name), each with a
+    /// whole text it makes; the whole text is what a pattern above translates. Never looked up at run time:
+    /// the language tests read it to know these pieces are covered.
+    /// </summary>
+    public static readonly (string Part, string Example)[] Parts =
+    [
+        ("等级 ", "等级 12"),
+        ("集齐", "集齐「五大吉祥兽」！"),
+        ("集齐「", "集齐「五大吉祥兽」！"),
+        ("解锁 ", "解锁 称号：神兽之主"),
+        ("成就达成：", "成就达成：初次推币"),
+        ("收集进度无法读取，已另存为：", "收集进度无法读取，已另存为：/data/progress.json.unreadable"),
+        ("收集进度文件过大，未读取，原样保留：", "收集进度文件过大，未读取，原样保留：/data/progress.json"),
+        ("存档无法读取，已另存为：", "存档无法读取，已另存为：/data/gameSave.dat.unreadable"),
+        ("原存档未读入，已另存为：", "原存档未读入，已另存为：/data/gameSave.dat.20270102-120000.bak"),
+        ("存档文件过大，未读取，原样保留：", "存档文件过大，未读取，原样保留：/data/gameSave.dat"),
+    ];
+
     /// <summary>The game's own texts with numbers: Chinese as written, English under them.</summary>
     public static readonly (string Zh, string En)[] KeptPatterns =
     [
         ("+{n}个", "+{n} coins"),
         ("+{n}元", "+{n} yuan"),
-        ("{n}万", "{n} × 10,000 yuan"),
+        ("{n}万", "{w} yuan"),
         ("{n}倍招财", "bet ×{n}"),
     ];
 }

@@ -120,7 +120,15 @@ public static class UiText
             {
                 if (g.Name.Length < 2) continue;
                 var value = g.Value;
-                if (g.Name[0] == 't')
+                var placeholder = "{" + g.Name[0] + "}";
+                // A count of ten thousands ("1.5万"), written out in full where the English asks ("15,000").
+                if (g.Name[0] == 'n' && result.Contains("{w}", StringComparison.Ordinal)
+                    && double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var wan))
+                {
+                    value = (wan * 10000).ToString("#,0.##", CultureInfo.InvariantCulture);
+                    placeholder = "{w}";
+                }
+                else if (g.Name[0] == 't')
                 {
                     var inner = Translate(value);
                     if (inner == null) { ok = false; break; }
@@ -128,7 +136,7 @@ public static class UiText
                     var nl = inner.IndexOf('\n');
                     value = nl >= 0 ? inner[(nl + 1)..] : inner;
                 }
-                result = ReplaceFirst(result, "{" + g.Name[0] + "}", value);
+                result = ReplaceFirst(result, placeholder, value);
             }
             if (!ok) continue;
             return keep ? text + "\n" + result : result;

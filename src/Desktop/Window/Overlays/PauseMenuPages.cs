@@ -93,21 +93,27 @@ internal sealed class PauseMenuPages
             return new Rectangle(Panel.X + 18f * S + i * w, Panel.Y + 62f * S, w - 6f * S, 46f * S);
         }
 
-        /// <summary>The book's group tabs.</summary>
+        /// <summary>The book's group tabs: one row, or two in a narrow window.</summary>
+        public int TabsPerRow => Body.Width / TabCount < 140f * S ? (TabCount + 1) / 2 : TabCount;
+
         public Rectangle GroupTab(int i)
         {
-            var w = Body.Width / TabCount;
-            return new Rectangle(Body.X + i * w, Body.Y, w - 4f * S, 40f * S);
+            var per = TabsPerRow;
+            var w = Body.Width / per;
+            return new Rectangle(Body.X + i % per * w, Body.Y + i / per * 44f * S, w - 4f * S, 40f * S);
         }
+
+        /// <summary>Where the book's cards begin, under its tabs.</summary>
+        public float CardsTop => Body.Y + (TabsPerRow < TabCount ? 94f : 50f) * S;
 
         public int Columns => Math.Max(2, (int)(Body.Width / (178f * S)));
 
         public Rectangle CardRect(int i)
         {
             var cols = Columns;
-            var top = Body.Y + 50f * S;
+            var top = CardsTop;
             var w = Body.Width / cols;
-            var h = MathF.Min(176f * S, (Body.Height - 50f * S - 64f * S) / 3f);
+            var h = MathF.Min(176f * S, (Body.Y + Body.Height - top - 64f * S) / 3f);
             return new Rectangle(Body.X + i % cols * w, top + i / cols * h, w - 8f * S, h - 8f * S);
         }
 
@@ -173,7 +179,7 @@ internal sealed class PauseMenuPages
     }
 
     private static Rectangle SetRow(in Layout l, int i) =>
-        new(l.Body.X, l.Body.Y + 50f * l.S + i * 96f * l.S, l.Body.Width, 88f * l.S);
+        new(l.Body.X, l.CardsTop + i * 96f * l.S, l.Body.Width, 88f * l.S);
 
     // ---------------------------------------------------------------- drawing
 
@@ -260,7 +266,7 @@ internal sealed class PauseMenuPages
             var nameY = centre.Y + iconR + 6f * s;
             Fit(f, won > 0 ? k.Name : "？？？", r.X + 4f * s, nameY, 20f * s, r.Width - 8f * s, won > 0 ? Cream : Dim, centre: true);
             var line = won > 0 ? string.Format(CultureInfo.InvariantCulture, "已获得 {0:N0}", won) : NotWon;
-            Fit(f, line, r.X + 4f * s, nameY + 24f * s, 17f * s, r.Width - 8f * s, Dim, centre: true);
+            Fit(f, line, r.X + 4f * s, nameY + 24f * s, 18f * s, r.Width - 8f * s, Dim, centre: true);
         }
         // The chosen card's first day, under the grid.
         if (_card < kinds.Count)

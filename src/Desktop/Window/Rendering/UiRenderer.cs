@@ -157,6 +157,11 @@ internal sealed class UiRenderer
                 start = next;
             }
             if (widest > r.Width && widest > 0) pixels = MathF.Max(1f, pixels * r.Width / widest);
+            // And a second line (the English under a kept Chinese text) shares the box's height.
+            var rows = 1;
+            foreach (var c in text) if (c == '\n') rows++;
+            var tall = pixels * (1f + (rows - 1) * 1.2f);
+            if (rows > 1 && tall > r.Height * 1.15f) pixels = MathF.Max(1f, pixels * r.Height * 1.15f / tall);
         }
         var lines = 1;
         foreach (var c in text) if (c == '\n') lines++;
