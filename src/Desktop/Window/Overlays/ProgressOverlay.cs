@@ -73,10 +73,11 @@ internal sealed class ProgressOverlay
         if (_xpPanel == null) return;
         var r = _xpPanel.LastRect;
         if (r.Width <= 0) return;
-        var px = 17f * s;
+        // In the level's panel, on the level's row, between the level and the XP numbers.
+        var px = MathF.Min(18f * s, r.Height * 0.3f);
         var w = _fonts.Measure(title, px);
-        if (w > r.Width * 1.3f) { px *= r.Width * 1.3f / w; w = r.Width * 1.3f; }
-        var at = new Vector2(r.X + (r.Width - w) * 0.5f, r.Y + r.Height + 4f * s);
+        if (w > r.Width * 0.4f) { px *= r.Width * 0.4f / w; w = r.Width * 0.4f; }
+        var at = new Vector2(r.X + (r.Width - w) * 0.5f, r.Y + r.Height * 0.36f - px * 0.5f);
         Raylib.DrawRectangleRounded(new Rectangle(at.X - 8f * s, at.Y - 2f * s, w + 16f * s, px * 1.3f + 4f * s), 0.5f, 6, new Color(60, 6, 8, 200));
         _fonts.Draw(title, at, px, new Color(255, 215, 110, 255));
     }
