@@ -77,7 +77,7 @@ internal sealed class PauseMenuPages
         public Layout(Vector2 screen)
         {
             // Scaled for the smaller side, with a floor that keeps text legible in a narrow window.
-            S = Math.Clamp(MathF.Min(screen.X / 760f, screen.Y / 720f), 0.55f, 2.2f);
+            S = Math.Clamp(MathF.Min(screen.X / 600f, screen.Y / 720f), 0.6f, 2.2f);
             var margin = 10f * S;
             var w = MathF.Min(screen.X - 2 * margin, 1100f * S);
             var h = MathF.Min(screen.Y - 2 * margin, 980f * S);
