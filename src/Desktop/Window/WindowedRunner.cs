@@ -85,6 +85,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FeelOverlay _feel;
     private readonly PopupPlacer _popups;
     private readonly ProgressOverlay _progress;
+    private readonly KindPictures _pictures;
     private readonly PostAntiAlias _aa;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
@@ -160,6 +161,8 @@ internal sealed class GameWindow : IDisposable
         // --language for this run, else the settings' choice, else the system's language.
         UiText.Language = options.Language ?? UiText.Parse(_menu.Settings.Language) ?? UiText.SystemLanguage();
         _progress = new ProgressOverlay(scene, _fonts);
+        _pictures = new KindPictures(scene, _renderer);
+        _menu.Menu.Pages.Pictures = _pictures;
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -416,6 +419,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _pictures.Dispose();
         _music?.Dispose();
         _audio?.Dispose();
         _aa.Dispose();

@@ -37,6 +37,9 @@ internal sealed class PauseMenuPages
 
     public PauseMenuPages(Scene scene) => _scene = scene;
 
+    /// <summary>The kinds' pictures drawn by the game's renderer (the window sets them); without them, a drawn emblem.</summary>
+    public KindPictures? Pictures { get; set; }
+
     /// <summary>The book's tab and card, or the list's scroll: changes tick the menu's click.</summary>
     public int Cursor => _tab * 100 + _card + (int)_scroll * 7;
 
@@ -262,7 +265,8 @@ internal sealed class PauseMenuPages
             if (selected) Raylib.DrawRectangleRoundedLinesEx(r, 0.15f, 6, 2f * s, Gold);
             var iconR = MathF.Min(r.Width * 0.3f, r.Height * 0.27f);
             var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + iconR + 8f * s);
-            KindIcon.Draw(_scene, f, k, centre, iconR, won > 0);
+            if (Pictures != null && Pictures.TryGet(k, out var picture)) KindPictures.Draw(picture, centre, iconR * 1.45f, won > 0);
+            else KindIcon.Draw(_scene, f, k, centre, iconR, won > 0);
             var nameY = centre.Y + iconR + 6f * s;
             Fit(f, won > 0 ? k.Name : "？？？", r.X + 4f * s, nameY, 20f * s, r.Width - 8f * s, won > 0 ? Cream : Dim, centre: true);
             var line = won > 0 ? string.Format(CultureInfo.InvariantCulture, "已获得 {0:N0}", won) : NotWon;
