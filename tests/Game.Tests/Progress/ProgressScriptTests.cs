@@ -124,6 +124,22 @@ public sealed class ProgressScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_progress_file_too_large_to_read_stays_where_it_is_until_the_next_write_moves_it_aside()
+    {
+        NewRun().NotifyQuit();
+        var big = new byte[ProgressFile.MaxBytes + 1];
+        File.WriteAllBytes(ProgressPath, big);
+        var run = NewRun();
+        var p = Progress(run);
+        Assert.StartsWith(ProgressScript.NoticeTooLarge, p.Notice);
+        Assert.Equal(big.Length, new FileInfo(ProgressPath).Length);
+        Score(run, "PrizeJade", PaySource.CollectorPrize, 5);
+        run.NotifyQuit();
+        Assert.Equal(big.Length, new FileInfo(ProgressPath + ".unreadable").Length);
+        Assert.Equal(1L, ProgressFile.Read(File.ReadAllBytes(ProgressPath)).Won("PrizeJade"));
+    }
+
+    [Fact]
     public void A_bad_save_leaves_the_collection_as_it_was()
     {
         var scene = NewRun();
