@@ -6,7 +6,8 @@ using Raylib_cs;
 namespace CoinPusher.Desktop.Window;
 
 /// <summary>
-/// The pause menu over the board: "继续游戏", "设置", "退出游戏", and the settings page. While it is
+/// The pause menu over the board: "继续游戏", "设置", "图鉴", "成就", "统计", "退出游戏", the settings page
+/// and the progress pages (<see cref="PauseMenuPages"/>). While it is
 /// open the program holds game time still through the engine's host pause; the game's own time
 /// scale is never touched, so a pause the game made itself (an advert offer) stays as it is.
 /// </summary>
