@@ -133,6 +133,7 @@ public static class Program
             // A screenshot run is always the same window (1280 × 720 unless --window-size says).
             RememberWindowSize = options.Screenshot == null && options.WindowSize == null,
             Keys = options.Keys,
+            Language = options.Language,
         });
         if (!ready)
         {

@@ -25,12 +25,13 @@ public static class CommandLine
     private static readonly Option<string?> AdsOpt = new("--ads") { Description = "What each rewarded advert does: finish (watched to the end, +200 coins), skip (+50), fail (nothing) or none (no advert is ever ready). Headless default finish; in the window, without it, you watch and may skip.", HelpName = "finish|skip|fail|none" };
     private static readonly Option<string?> WindowSizeOpt = new("--window-size") { Description = "Size of the window in pixels, e.g. 1920x1080 (default 1280x720).", HelpName = "WxH" };
     private static readonly Option<string?> KeysOpt = new("--keys") { Description = "Windowed: press keys at given frames, e.g. 20:Escape,80:Escape (raylib key names).", HelpName = "FRAME:KEY,…" };
+    private static readonly Option<string?> LanguageOpt = new("--language") { Description = "Windowed: start in this language, zh (Chinese) or en (English); not remembered (the settings menu chooses for good).", HelpName = "zh|en" };
     private static readonly Option<string?> FramesOpt = new("--frames") { Description = "Frames to render before --screenshot is taken (default 60).", HelpName = "N" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("福运推币机: a coin-pusher arcade game.");
-        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DeterministicOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt })
+        foreach (var o in new Option[] { HeadlessOpt, SecondsOpt, SeedOpt, AutoplayOpt, DeterministicOpt, DataDirOpt, SceneOpt, ReportOpt, ScreenshotOpt, FramesOpt, KeysOpt, WindowSizeOpt, AdsOpt, LanguageOpt })
             root.Options.Add(o);
         return root;
     }
@@ -82,7 +83,9 @@ public static class CommandLine
                 Ads = ParseAds(result.GetValue(AdsOpt)),
                 WindowSize = ParseSize(result.GetValue(WindowSizeOpt)),
                 Keys = keysText == null ? null : Window.ScriptedKeys.Parse(keysText),
+                Language = ParseLanguage(result.GetValue(LanguageOpt)),
             };
+            if (headless && opts.Language != null) throw new FormatException("--language needs the window; it cannot go with --headless");
             if (headless && opts.WindowSize != null) throw new FormatException("--window-size needs the window; it cannot go with --headless");
             if (opts.SceneFile != null && !File.Exists(opts.SceneFile)) throw new FormatException($"--scene: no file at {opts.SceneFile}");
             if (opts.DataDir != null && File.Exists(opts.DataDir)) throw new FormatException($"--data-dir: {opts.DataDir} is a file, not a folder");
@@ -105,6 +108,9 @@ public static class CommandLine
         "none" => AdvertScript.None,
         _ => throw new FormatException($"--ads must be finish, skip, fail or none, not '{v}'"),
     };
+    internal static Window.UiLanguage? ParseLanguage(string? v) => v == null ? null
+        : Window.UiText.Parse(v) ?? throw new FormatException($"--language must be zh or en, not '{v}'");
+
     private static (int, int)? ParseSize(string? v)
     {
         if (v == null) return null;

@@ -22,4 +22,6 @@ public sealed class RunOptions
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Key presses at given frames of a windowed run (checks under a virtual display).</summary>
     public Window.ScriptedKeys? Keys { get; init; }
+    /// <summary>The language the window starts in (not remembered); null: as the settings say.</summary>
+    public Window.UiLanguage? Language { get; init; }
 }

@@ -28,6 +28,8 @@ public sealed class ProgramSettings
     public const string VSyncKey = "vsync";
     public const string MsaaKey = "multisampling";
     public const string HintKey = "helpHint";
+    /// <summary>"zh" or "en"; absent: the system's language.</summary>
+    public const string LanguageKey = "language";
 
     private readonly StoredSettings? _store;
 
@@ -47,6 +49,8 @@ public sealed class ProgramSettings
     public bool VSync { get; private set; } = true;
     public bool Multisampling { get; private set; } = true;
     public bool HelpHint { get; private set; } = true;
+    /// <summary>"zh" or "en" as chosen in the menu; null until the player chooses (the system's language then).</summary>
+    public string? Language { get; private set; }
 
     /// <summary>The file behind the settings; null when they live only in memory.</summary>
     public string? FilePath => _store?.FilePath;
@@ -78,6 +82,12 @@ public sealed class ProgramSettings
         s.VSync = ReadBool(store, VSyncKey, s.VSync, bad);
         s.Multisampling = ReadBool(store, MsaaKey, s.Multisampling, bad);
         s.HelpHint = ReadBool(store, HintKey, s.HelpHint, bad);
+        if (store.TryGetText(LanguageKey, out var lang))
+        {
+            if (lang is "zh" or "en") s.Language = lang;
+            else bad.Add($"{LanguageKey} is \"{Short(lang)}\", not zh or en");
+        }
+        else if (store.HasKey(LanguageKey)) bad.Add($"{LanguageKey} is a number, not zh or en");
         if (bad.Count > 0) log.Warn($"program settings {store.FilePath ?? "(memory)"}: {string.Join(", ", bad)}; using the defaults for these");
         return s;
     }
@@ -127,6 +137,16 @@ public sealed class ProgramSettings
     public void SetVSync(bool on) => Set(VSyncKey, on ? 1 : 0, VSync ? 1 : 0, v => VSync = v == 1);
     public void SetMultisampling(bool on) => Set(MsaaKey, on ? 1 : 0, Multisampling ? 1 : 0, v => Multisampling = v == 1);
     public void SetHelpHint(bool on) => Set(HintKey, on ? 1 : 0, HelpHint ? 1 : 0, v => HelpHint = v == 1);
+
+    /// <summary>Chooses the language ("zh" or "en") and keeps it.</summary>
+    public void SetLanguage(string code)
+    {
+        if (code is not ("zh" or "en")) throw new ArgumentException($"language must be zh or en, not {code}", nameof(code));
+        if (Language == code && (_store == null || (_store.TryGetText(LanguageKey, out var kept) && kept == code))) return;
+        Language = code;
+        _store?.SetText(LanguageKey, code);
+        Changed?.Invoke(this);
+    }
 
     /// <summary>Remembers the windowed size (clamped to what the file accepts back).</summary>
     public void SetWindowSize(int width, int height)

@@ -30,4 +30,6 @@ public sealed class WindowOptions
     public bool Music { get; init; } = true;
     /// <summary>Key presses to see at given frames (--keys).</summary>
     public ScriptedKeys? Keys { get; init; }
+    /// <summary>The language to start in (--language); null: the settings' choice, else the system's.</summary>
+    public UiLanguage? Language { get; init; }
 }

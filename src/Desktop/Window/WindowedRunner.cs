@@ -84,6 +84,8 @@ internal sealed class GameWindow : IDisposable
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
     private readonly PopupPlacer _popups;
+    private readonly ProgressOverlay _progress;
+    private readonly KindPictures _pictures;
     private readonly PostAntiAlias _aa;
     private readonly RaylibAudioOutput? _audio;
     private readonly MusicPlayer? _music;
@@ -156,6 +158,11 @@ internal sealed class GameWindow : IDisposable
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
         _menu = new PauseMenuHost(scene, options.Settings ?? new ProgramSettings(), options.Keys ?? new ScriptedKeys(), _help, _audio, _music, options.VSync, options.RememberWindowSize);
+        // --language for this run, else the settings' choice, else the system's language.
+        UiText.Language = options.Language ?? UiText.Parse(_menu.Settings.Language) ?? UiText.SystemLanguage();
+        _progress = new ProgressOverlay(scene, _fonts);
+        _pictures = new KindPictures(scene, _renderer);
+        _menu.Menu.Pages.Pictures = _pictures;
     }
 
     /// <summary>"退出游戏" was chosen in the pause menu.</summary>
@@ -239,6 +246,7 @@ internal sealed class GameWindow : IDisposable
         {
             _popups.Update(screen);
             _feel.Update();
+            _progress.Update();
             ok = Draw(screen, screenshotPath ?? TakeF12());
         }
         finally
@@ -368,6 +376,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
+        _progress.Draw(screen);
         if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
@@ -410,6 +419,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _scene.AudioOutput = null;
+        _pictures.Dispose();
         _music?.Dispose();
         _audio?.Dispose();
         _aa.Dispose();

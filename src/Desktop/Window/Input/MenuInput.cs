@@ -11,4 +11,6 @@ public struct MenuInput
     public bool Up, Down, Left, Right, Confirm, Back;
     public Vector2 Pointer;
     public bool PointerPressed, PointerHeld, PointerMoved;
+    /// <summary>The mouse wheel's turn this frame (up positive).</summary>
+    public float Wheel;
 }

@@ -6,13 +6,14 @@ using Raylib_cs;
 namespace CoinPusher.Desktop.Window;
 
 /// <summary>
-/// The pause menu over the board: "继续游戏", "设置", "退出游戏", and the settings page. While it is
+/// The pause menu over the board: "继续游戏", "设置", "图鉴", "成就", "统计", "退出游戏", the settings page
+/// and the progress pages (<see cref="PauseMenuPages"/>). While it is
 /// open the program holds game time still through the engine's host pause; the game's own time
 /// scale is never touched, so a pause the game made itself (an advert offer) stays as it is.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Page { Closed, Main, Settings }
+    public enum Page { Closed, Main, Settings, Book, Goals, Stats }
 
     public enum ItemKind { Action, Slider, Toggle }
 
@@ -23,6 +24,8 @@ public sealed class PauseMenu
         public Func<int>? Get { get; init; }
         public Action<int>? Set { get; init; }
         public Action? Activate { get; init; }
+        /// <summary>The value's text when it is not on/off (a choice of two).</summary>
+        public Func<int, string>? ValueName { get; init; }
 
         private int _shownValue = int.MinValue;
         private string _shownText = "";
@@ -36,7 +39,7 @@ public sealed class PauseMenu
                 var v = Get!();
                 if (v == _shownValue) return _shownText;
                 _shownValue = v;
-                _shownText = Kind == ItemKind.Slider ? v.ToString(CultureInfo.InvariantCulture) + "%" : v != 0 ? "开" : "关";
+                _shownText = Kind == ItemKind.Slider ? v.ToString(CultureInfo.InvariantCulture) + "%" : ValueName != null ? ValueName(v) : v != 0 ? "开" : "关";
                 return _shownText;
             }
         }
@@ -48,6 +51,10 @@ public sealed class PauseMenu
     public const string Settings = "设置";
     public const string Quit = "退出游戏";
     public const string Back = "返回";
+    public const string Book = "图鉴";
+    public const string Goals = "成就";
+    public const string Stats = "统计";
+    public const string LanguageLabel = "语言";
     public const string MainHelp = "↑↓ 选择 · Enter 确定 · Esc 继续游戏";
     public const string SettingsHelp = "↑↓ 选择 · ←→ 调整 · Enter 切换 · Esc 返回";
     /// <summary>Steps of the volume sliders for keys and the gamepad.</summary>
@@ -57,6 +64,8 @@ public sealed class PauseMenu
     private readonly ProgramSettings _settings;
     private readonly Item[] _main;
     private readonly Item[] _page;
+    private readonly PauseMenuPages _pages;
+    private static readonly Item[] NoItems = [];
     private int _selected;
     private Item? _dragging;
 
@@ -68,6 +77,9 @@ public sealed class PauseMenu
         [
             new Item { Label = Resume, Kind = ItemKind.Action, Activate = Close },
             new Item { Label = Settings, Kind = ItemKind.Action, Activate = () => Show(Page.Settings) },
+            new Item { Label = Book, Kind = ItemKind.Action, Activate = () => Show(Page.Book) },
+            new Item { Label = Goals, Kind = ItemKind.Action, Activate = () => Show(Page.Goals) },
+            new Item { Label = Stats, Kind = ItemKind.Action, Activate = () => Show(Page.Stats) },
             new Item { Label = Quit, Kind = ItemKind.Action, Activate = () => QuitRequested = true },
         ];
         _page =
@@ -80,8 +92,16 @@ public sealed class PauseMenu
             new Item { Label = "垂直同步", Kind = ItemKind.Toggle, Get = () => settings.VSync ? 1 : 0, Set = v => settings.SetVSync(v != 0) },
             new Item { Label = "多重采样抗锯齿", Kind = ItemKind.Toggle, Get = () => settings.Multisampling ? 1 : 0, Set = v => settings.SetMultisampling(v != 0) },
             new Item { Label = "帮助提示", Kind = ItemKind.Toggle, Get = () => settings.HelpHint ? 1 : 0, Set = v => settings.SetHelpHint(v != 0) },
+            new Item
+            {
+                Label = LanguageLabel, Kind = ItemKind.Toggle,
+                Get = () => UiText.Language == UiLanguage.En ? 1 : 0,
+                Set = v => settings.SetLanguage(v != 0 ? "en" : "zh"),
+                ValueName = v => v != 0 ? "English" : "中文",
+            },
             new Item { Label = Back, Kind = ItemKind.Action, Activate = () => Show(Page.Main) },
         ];
+        _pages = new PauseMenuPages(scene);
     }
 
     public Page Current { get; private set; } = Page.Closed;
@@ -89,7 +109,13 @@ public sealed class PauseMenu
     /// <summary>"退出游戏" was chosen: the runner saves and quits.</summary>
     public bool QuitRequested { get; private set; }
     public int SelectedIndex => _selected;
-    public IReadOnlyList<Item> Items => Current == Page.Settings ? _page : _main;
+    public IReadOnlyList<Item> Items => Current switch { Page.Settings => _page, Page.Main => _main, Page.Closed => _main, _ => NoItems };
+
+    /// <summary>The collection, goals and statistics pages.</summary>
+    internal PauseMenuPages Pages => _pages;
+    /// <summary>Where the cursor is on those pages (the host ticks when it moves).</summary>
+    public int PagesCursor => IsProgressPage ? _pages.Cursor : 0;
+    public bool IsProgressPage => Current is Page.Book or Page.Goals or Page.Stats;
 
     public void Open()
     {
@@ -109,7 +135,7 @@ public sealed class PauseMenu
         switch (Current)
         {
             case Page.Closed: Open(); break;
-            case Page.Settings: Show(Page.Main); break;
+            case Page.Settings or Page.Book or Page.Goals or Page.Stats: Show(Page.Main); break;
             default: Close(); break;
         }
     }
@@ -126,8 +152,9 @@ public sealed class PauseMenu
         var from = Current;
         Current = page;
         _dragging = null;
-        // Coming back from the settings keeps "设置" selected.
-        _selected = page == Page.Main && from == Page.Settings ? 1 : 0;
+        // Coming back from a page keeps its entry selected.
+        _selected = page == Page.Main ? from switch { Page.Settings => 1, Page.Book => 2, Page.Goals => 3, Page.Stats => 4, _ => 0 } : 0;
+        if (page is Page.Book or Page.Goals or Page.Stats) _pages.Open(page);
         _scene.Time.HostPaused = true;
     }
 
@@ -139,6 +166,12 @@ public sealed class PauseMenu
         if (input.Back)
         {
             Escape();
+            return;
+        }
+        if (IsProgressPage)
+        {
+            var to = _pages.Update(Current, input, screen);
+            if (to != Current) Show(to);
             return;
         }
         if (input.Up) _selected = (_selected + items.Count - 1) % items.Count;
@@ -241,6 +274,11 @@ public sealed class PauseMenu
     internal void Draw(FontSet fonts, Vector2 screen)
     {
         if (!IsOpen) return;
+        if (IsProgressPage)
+        {
+            _pages.Draw(Current, fonts, screen);
+            return;
+        }
         var items = Items;
         var l = new MenuLayout(screen, items.Count);
         var s = l.Scale;

@@ -22,6 +22,7 @@ internal sealed class PauseMenuHost
     private (int W, int H)? _pendingSize;
     private double _pendingSince;
     private readonly bool _vsyncAllowed;
+    private string? _appliedLanguage;
 
     public PauseMenuHost(Scene scene, ProgramSettings settings, ScriptedKeys keys, HelpOverlay help, RaylibAudioOutput? audio, MusicPlayer? music, bool vsyncAllowed, bool rememberSize)
     {
@@ -80,6 +81,7 @@ internal sealed class PauseMenuHost
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
             input.PointerMoved = Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+            input.Wheel = Raylib.GetMouseWheelMove();
             Menu.Update(input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         _lastMouse = Raylib.GetMousePosition();
@@ -119,10 +121,10 @@ internal sealed class PauseMenuHost
 
     public void Draw(FontSet fonts, Vector2 screen) => Menu.Draw(fonts, screen);
 
-    private (PauseMenu.Page, int, int, int, int, bool, bool, bool, bool, bool) Snapshot()
+    private (PauseMenu.Page, int, int, int, int, bool, bool, bool, bool, bool, string?) Snapshot()
     {
         var s = Settings;
-        return (Menu.Current, Menu.SelectedIndex, s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Mute, s.Fullscreen, s.VSync, s.Multisampling, s.HelpHint);
+        return (Menu.Current, Menu.SelectedIndex + Menu.PagesCursor * 1000, s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Mute, s.Fullscreen, s.VSync, s.Multisampling, s.HelpHint, s.Language);
     }
 
     // The game's own click, under the effects volume, for every move in the menu.
@@ -144,6 +146,9 @@ internal sealed class PauseMenuHost
         }
         _music?.SetVolume(s.MusicGain);
         _help.ShowHint = s.HelpHint;
+        // A language chosen in the menu applies at once (one given on the command line holds until then).
+        if (!initial && s.Language != _appliedLanguage && UiText.Parse(s.Language) is { } lang) UiText.Language = lang;
+        _appliedLanguage = s.Language;
 
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (s.Fullscreen != borderless)

@@ -266,8 +266,18 @@ internal sealed class FontSet : IDisposable
         return _fonts[^1];
     }
 
-    /// <summary>The width of a text's first line in pixels at a height (no allocation).</summary>
-    public float Measure(string text, float pixels) => MeasureLine(text, 0, pixels, out _);
+    /// <summary>
+    /// The width of a text's first line in pixels at a height (no allocation), in the language shown
+    /// (<see cref="UiText"/>); a text shown with a second language line measures its wider line.
+    /// </summary>
+    public float Measure(string text, float pixels)
+    {
+        var shown = UiText.Show(text);
+        var w = MeasureLine(shown, 0, pixels, out var next);
+        if (ReferenceEquals(shown, text)) return w;
+        while (next < shown.Length) w = MathF.Max(w, MeasureLine(shown, next, pixels, out next));
+        return w;
+    }
 
     /// <summary>The width of the line starting at <paramref name="start"/>; <paramref name="next"/> is where the next line starts (or the text's length).</summary>
     public float MeasureLine(string text, int start, float pixels, out int next)
@@ -287,8 +297,29 @@ internal sealed class FontSet : IDisposable
         return w;
     }
 
-    /// <summary>Draws the first line of a text with its top-left corner at a point (no allocation).</summary>
-    public void Draw(string text, Vector2 at, float pixels, Color color) => DrawLine(text, 0, at, pixels, color);
+    /// <summary>
+    /// Draws the first line of a text with its top-left corner at a point (no allocation), in the
+    /// language shown; a text shown with a second language line gets it drawn under the first.
+    /// </summary>
+    public void Draw(string text, Vector2 at, float pixels, Color color)
+    {
+        var shown = UiText.Show(text);
+        if (ReferenceEquals(shown, text))
+        {
+            DrawLine(text, 0, at, pixels, color);
+            return;
+        }
+        var widest = Measure(text, pixels);
+        for (var start = 0; start < shown.Length;)
+        {
+            var w = MeasureLine(shown, start, pixels, out var next);
+            // The lines are centred on one another, within the width Measure gave.
+            DrawLine(shown, start, new Vector2(at.X + (widest - w) * 0.5f, at.Y), pixels, color);
+            if (next <= start) break;
+            start = next;
+            at.Y += pixels * 1.15f;
+        }
+    }
 
     /// <summary>Draws the line that starts at <paramref name="start"/>.</summary>
     public void DrawLine(string text, int start, Vector2 at, float pixels, Color color)

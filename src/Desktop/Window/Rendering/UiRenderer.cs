@@ -144,6 +144,25 @@ internal sealed class UiRenderer
     public void DrawLabel(string text, float pixels, TextAlign align, Vector4 color, bool shadow, in ScreenRect r, float alpha, float flash)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f) return;
+        var shown = UiText.Show(text);
+        if (!ReferenceEquals(shown, text))
+        {
+            // Another language's text may be longer than the box the Chinese was laid out for: it shrinks to fit.
+            text = shown;
+            var widest = 0f;
+            for (var start = 0; start < text.Length;)
+            {
+                widest = MathF.Max(widest, _fonts.MeasureLine(text, start, pixels, out var next));
+                if (next <= start) break;
+                start = next;
+            }
+            if (widest > r.Width && widest > 0) pixels = MathF.Max(1f, pixels * r.Width / widest);
+            // And a second line (the English under a kept Chinese text) shares the box's height.
+            var rows = 1;
+            foreach (var c in text) if (c == '\n') rows++;
+            var tall = pixels * (1f + (rows - 1) * 1.2f);
+            if (rows > 1 && tall > r.Height * 1.15f) pixels = MathF.Max(1f, pixels * r.Height * 1.15f / tall);
+        }
         var lines = 1;
         foreach (var c in text) if (c == '\n') lines++;
         var lineHeight = pixels * 1.2f;

@@ -60,5 +60,7 @@ public static class GameHost
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
         // The report's counters hear the balances and the game's events from the first one on.
         RunCounters.Attach(scene);
+        // The collection book, goals and record: kept in their own file, never in the save.
+        ProgressScript.AddTo(scene);
     }
 }

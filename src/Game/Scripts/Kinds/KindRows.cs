@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CoinPusher.Game;
 
 /// <summary>A coin kind: its tag, the glyph and colours of its face, its catalogue weight and what it pays at the scoring zone.</summary>
-public sealed record CoinKind(string Tag, string Glyph, string Face, string Rim, float Weight, int Points, int Xp, float Money, PowerUpKind? PowerUp)
+public sealed record CoinKind(string Tag, string Glyph, string Face, string Rim, float Weight, int Points, int Xp, float Money, PowerUpKind? PowerUp, string? Name = null)
 {
     public Vector4 FaceColor => KindColors.Parse(Face);
     public Vector4 RimColor => KindColors.Parse(Rim);
@@ -45,7 +45,7 @@ public sealed record BeastKind(string Tag, string Template, string Name, float C
 /// weight (the "wlCS" one picks with equal chances); the "wlCS" ones carry a glyph and colours.
 /// </summary>
 public sealed record SwimmerKind(string Tag, string Family, string Template, string Name, float CatchWeight, int Coins, float Money, string Greeting, string AmountText,
-    float SpawnWeight = 0f, string? Glyph = null, string? Face = null, string? Rim = null) : ITargetKind;
+    float SpawnWeight = 0f, string? Glyph = null, string? Face = null, string? Rim = null, string? BookName = null) : ITargetKind;
 
 /// <summary>The table's colours, "#rrggbb" or "#rrggbbaa".</summary>
 public static class KindColors

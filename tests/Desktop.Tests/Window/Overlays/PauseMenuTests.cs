@@ -68,9 +68,61 @@ public class PauseMenuTests
         var hint = layout.Row(7);
         Press(m, new MenuInput { Pointer = new Vector2(hint.X + 10, hint.Y + 10), PointerPressed = true, PointerHeld = true });
         Assert.False(settings.HelpHint);
-        var back = layout.Row(8);
+        var back = layout.Row(9);
         Press(m, new MenuInput { Pointer = new Vector2(back.X + back.Width / 2, back.Y + 10), PointerPressed = true, PointerHeld = true, PointerMoved = true });
         Assert.Equal(PauseMenu.Page.Main, m.Current);
+    }
+
+    [Fact]
+    public void The_progress_pages_open_from_the_main_page_and_go_back_to_their_entry()
+    {
+        var scene = new Scene();
+        var m = new PauseMenu(scene, new ProgramSettings());
+        m.Open();
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Down = true });
+        Press(m, new MenuInput { Confirm = true });
+        Assert.Equal(PauseMenu.Page.Book, m.Current);
+        // ←→ go through the book's tabs (wrapping to the sets), ↑↓ through its cards.
+        Press(m, new MenuInput { Left = true });
+        Press(m, new MenuInput { Up = true });
+        Assert.Equal((6 - 1, KindBook.Sets.Count - 1), (m.Pages.Tab, m.Pages.Card));
+        // A click on the "统计" tab, then ←→ between the pages.
+        var layout = new PauseMenuPages.Layout(Screen);
+        var stats = layout.PageTab(2);
+        Press(m, new MenuInput { Pointer = new Vector2(stats.X + 5, stats.Y + 5), PointerPressed = true, PointerHeld = true });
+        Assert.Equal(PauseMenu.Page.Stats, m.Current);
+        Press(m, new MenuInput { Left = true });
+        Assert.Equal(PauseMenu.Page.Goals, m.Current);
+        // The list scrolls, never past its ends.
+        for (var i = 0; i < 200; i++) Press(m, new MenuInput { Down = true });
+        var end = m.Pages.Scroll;
+        Assert.InRange(end, 1, Goals.Achievements.Count + 5);
+        Press(m, new MenuInput { Wheel = 100 });
+        Assert.Equal(0, m.Pages.Scroll);
+        m.Escape();
+        Assert.Equal((PauseMenu.Page.Main, PauseMenu.Goals, true), (m.Current, m.Items[m.SelectedIndex].Label, scene.Time.HostPaused));
+    }
+
+    [Fact]
+    public void The_language_switch_keeps_the_choice_in_the_settings()
+    {
+        var was = UiText.Language;
+        try
+        {
+            var settings = new ProgramSettings();
+            var m = new PauseMenu(new Scene(), settings);
+            m.Open();
+            Press(m, new MenuInput { Down = true });
+            Press(m, new MenuInput { Confirm = true });
+            var row = m.Items.ToList().FindIndex(i => i.Label == PauseMenu.LanguageLabel);
+            for (var i = 0; i < row; i++) Press(m, new MenuInput { Down = true });
+            UiText.Language = UiLanguage.Zh;
+            Assert.Equal("中文", m.Items[row].ValueText);
+            Press(m, new MenuInput { Right = true });
+            Assert.Equal("en", settings.Language);
+        }
+        finally { UiText.Language = was; }
     }
 
     [Fact]
