@@ -93,7 +93,7 @@ public sealed class WhatIf
                 foreach (var c in o.Components)
                     if (field.DeclaringType!.IsInstanceOfType(c))
                         field.SetValue(c, field.FieldType == typeof(int) ? (object)(int)Math.Round(value)
-                            : field.FieldType == typeof(float) ? (float)value : value);
+                            : field.FieldType == typeof(float) ? (object)(float)value : (object)value);
     }
 
     /// <summary>"what-if double koi: JiXiangShou.JY=60": the words every title made with it carries.</summary>
