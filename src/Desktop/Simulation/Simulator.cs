@@ -260,11 +260,15 @@ public static class Simulator
         ];
     }
 
-    /// <summary>The configuration without its seeds: what shards of one run must share.</summary>
+    /// <summary>
+    /// The configuration without its seeds: what shards of one run must share. The scene counts by
+    /// its content, not where a machine keeps the file.
+    /// </summary>
     public static string ConfigurationKey(JsonObject configuration)
     {
         var c = configuration.DeepClone().AsObject();
         c.Remove("seeds");
+        (c["scene"] as JsonObject)?.Remove("file");
         return c.ToJsonString();
     }
 }
