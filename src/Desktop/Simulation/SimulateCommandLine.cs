@@ -34,7 +34,7 @@ public static class SimulateCommandLine
 
     public static Command Build()
     {
-        var cmd = new RootCommand("simulate: plays many headless games in parallel and reports what the machine pays back.");
+        var cmd = new RootCommand("simulate: plays many headless games in parallel and reports what the machine pays back. More: simulate merge, compare, sweep, par (each with --help).");
         foreach (var o in new Option[] { GamesOpt, MinutesOpt, StrategyOpt, SeedOpt, OutOpt, WorkersOpt, SceneOpt, AdsOpt, KeepOpt, QuietOpt,
                                          PriceOpt, TapPaceOpt, ReserveOpt, AimOpt, SeedsOpt, ShardOpt, WhatIfOpt, SetOpt })
             cmd.Options.Add(o);
