@@ -123,6 +123,12 @@ public static class Charts
                     i++;
                 }
             }
+            if (i == 0)
+            {
+                // Nothing of this family was hit: say so rather than draw an empty frame.
+                plt.Add.Text("no hits in this run", 0, 0.5);
+                plt.Axes.SetLimits(-1, 1, 0, 1);
+            }
             plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
             plt.Axes.Bottom.TickLabelStyle.Rotation = 45;
             plt.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace CoinPusher.Desktop.Simulation;
 
 /// <summary>
-/// <c>simulate compare A B</c>: each headline metric of two runs and their difference (A − B),
+/// <c>simulate compare A B</c>: each headline metric of two runs and their difference (A - B),
 /// paired on the seeds both played (the same seed gives both runs the same luck where they agree),
 /// with a bootstrap interval and the number of games that would show a difference of a given size.
 /// </summary>
@@ -205,7 +205,7 @@ public static class Compare
         sb.AppendLine($"A: `{r["a"]!["folder"]}` ({r["a"]!["title"]}, {r["a"]!["games"]} games)");
         sb.AppendLine($"B: `{r["b"]!["folder"]}` ({r["b"]!["title"]}, {r["b"]!["games"]} games)");
         sb.AppendLine($"\nPaired on {r["commonSeeds"]} common seeds; {r["intervals"]}.\n");
-        sb.AppendLine("| metric | A | B | A − B (95 %) | clear? | games for 80 % power at |");
+        sb.AppendLine("| metric | A | B | A - B (95 %) | clear? | games for 80 % power at |");
         sb.AppendLine("|---|---|---|---|---|---|");
         string F(JsonNode? n) => n == null ? "-" : ((double)n).ToString("0.####", inv);
         foreach (var kv in (JsonObject)r["metrics"]!)
