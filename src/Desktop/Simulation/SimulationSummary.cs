@@ -186,6 +186,7 @@ public static class SimulationSummary
             },
             ["firstDry"] = dryObj,
             ["catchesPer1000Shots"] = CatchesPer1000(b),
+            ["catchesPer1000ShotsIntervals"] = CatchesPer1000Intervals(b),
             ["catchRateByTagAndBet"] = CatchRates(b),
             ["shotsByPrice"] = Totals(b, "shots.", n),
             ["lostByZone"] = Totals(b, "lostZone.", n),
@@ -260,6 +261,17 @@ public static class SimulationSummary
             if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
             var fired = b.Sum("shots." + bet, 0);
             t[bet] = Round(fired > 0 ? 1000 * b.Sum($"catches.{tag}.x{bet}", 0) / fired : double.NaN);
+        }
+        return j;
+    }
+
+    private static JsonObject CatchesPer1000Intervals(Bootstrap b)
+    {
+        var j = new JsonObject();
+        foreach (var (tag, bet) in TagsAndBets(b, "catches."))
+        {
+            if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
+            t[bet] = Est(b.Of(r => b.Sum("shots." + bet, r) > 0 ? 1000 * b.Sum($"catches.{tag}.x{bet}", r) / b.Sum("shots." + bet, r) : double.NaN));
         }
         return j;
     }
