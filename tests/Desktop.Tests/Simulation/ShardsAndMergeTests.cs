@@ -46,6 +46,18 @@ public class ShardsAndMergeTests : IDisposable
         Assert.Equal([21, 22, 23, 24], rows.Select(r => r.Seed).Order());
         Assert.All(rows, r => Assert.Equal("mixed", r.Text["strategy"]));
         Assert.Equal(4, RecordReader.Timeline(Path.Combine(_root, "one")).Count());
+        // Every game's ledger adds up to the coin, and its minutes add up to the game.
+        var timeline = RecordReader.Timeline(Path.Combine(_root, "one")).ToList();
+        var tapsColumn = Array.IndexOf(GameRecorder.TimelineColumns, "inTaps");
+        foreach (var r in rows)
+        {
+            var v = r.Values;
+            var spent = v.GetValueOrDefault("in.taps") + v.GetValueOrDefault("in.shots");
+            var paid = v.Where(kv => kv.Key.StartsWith("out.", StringComparison.Ordinal)).Sum(kv => kv.Value);
+            Assert.Equal(v["walletEnd"], v["walletStart"] + paid - spent);
+            Assert.Equal(v.GetValueOrDefault("in.shots"), v.Where(kv => kv.Key.StartsWith("in.shots.x", StringComparison.Ordinal)).Sum(kv => kv.Value));
+            Assert.Equal(v.GetValueOrDefault("in.taps"), timeline.Where(t => t.Seed == r.Seed).Sum(t => t.Values[tapsColumn]));
+        }
         // The summary's figures are the records' sums.
         var taps = rows.Average(r => r.Values.GetValueOrDefault("in.taps"));
         Assert.Equal(taps, (double)merged["coinsIn"]!["taps"]!["value"]!, 6);
