@@ -153,11 +153,11 @@ public static class Charts
         {
             foreach (var (key, label, colour) in new[] { ("machineReturn", "machine's return", Colors.DarkRed), ("playerReturn", "player's return", Colors.DarkBlue) })
             {
-                var lo = rows.Select(r => D(r.Row[key]?["low95"])).ToArray();
-                var hi = rows.Select(r => D(r.Row[key]?["high95"])).ToArray();
-                if (lo.All(double.IsFinite) && hi.All(double.IsFinite))
+                // The band where the interval exists (a minute without coins put in has none).
+                var banded = rows.Where(r => double.IsFinite(D(r.Row[key]?["low95"])) && double.IsFinite(D(r.Row[key]?["high95"]))).ToList();
+                if (banded.Count > 1)
                 {
-                    var band = top.Add.FillY(xs, lo, hi);
+                    var band = top.Add.FillY(banded.Select(r => r.Minute).ToArray(), banded.Select(r => D(r.Row[key]!["low95"])).ToArray(), banded.Select(r => D(r.Row[key]!["high95"])).ToArray());
                     band.FillColor = colour.WithAlpha(0.2);
                     band.LineColor = Colors.Transparent;
                 }

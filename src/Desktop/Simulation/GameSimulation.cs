@@ -188,7 +188,8 @@ internal sealed class GameRecorder : ISceneSystem
         var game = _game!;
         var now = scene.Time.Now;
         // The last, partly played minute (a game of 0.4 minutes has only that one).
-        if (_timeline.Count == 0 || now > (double)_timeline[^1][CSeconds] + 1e-6) CloseMinute(now);
+        // (Less than a frame past the last whole minute is that minute, not a new one.)
+        if (_timeline.Count == 0 || now > _timeline[^1][CSeconds] + 0.01) CloseMinute(now);
         var v = _values;
         v["gameSeconds"] = Math.Round(result.GameSeconds, 3);
         v["walletEnd"] = game.GetPlayerActualCoins();
