@@ -50,7 +50,7 @@ public static class Compare
             switch (args[i])
             {
                 case "-h" or "--help":
-                    Console.Out.WriteLine("simulate compare A B [--out DIR] [--effect X]: each metric of run A and run B, their difference paired on common seeds with a 95 % interval, and the games needed to show a difference of X (default: the one seen).");
+                    Console.Out.WriteLine("simulate compare A B [--out DIR] [--effect X]: each metric of run A and run B, their difference paired on common seeds with a 95 % interval, and the games needed to show a difference of X in a return or share (default, and for the other metrics: the one seen).");
                     return Program.ExitOk;
                 case "--out":
                     if (i + 1 >= args.Length) return Usage("--out needs a folder");
@@ -156,8 +156,11 @@ public static class Compare
             var z = common.Select((_, i) => (ma != 0 ? (na[i] - va * da[i]) / ma : 0) - (mb != 0 ? (nb[i] - vb * db[i]) / mb : 0)).ToArray();
             var zm = z.Average();
             var sdz = Math.Sqrt(z.Sum(x => (x - zm) * (x - zm)) / (z.Length - 1));
-            var delta = effect ?? Math.Abs(va - vb);
-            var needed = delta > 0 && double.IsFinite(sdz) ? Math.Ceiling(Math.Pow((1.959964 + 0.841621) * sdz / delta, 2)) : double.NaN;
+            // --effect is a difference of returns and shares; counts and coins use the one seen.
+            var delta = m.Unit == "share" && effect is double size ? size : Math.Abs(va - vb);
+            // No answer where a side has no value or the games do not vary at all.
+            var needed = delta > 0 && sdz > 0 && double.IsFinite(sdz) && double.IsFinite(va) && double.IsFinite(vb)
+                ? Math.Ceiling(Math.Pow((1.959964 + 0.841621) * sdz / delta, 2)) : double.NaN;
             rows[m.Name] = new JsonObject
             {
                 ["unit"] = m.Unit,
