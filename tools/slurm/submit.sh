@@ -24,7 +24,12 @@ for a in "$@"; do
 done
 mkdir -p "$out/logs"
 out=$(cd "$out" && pwd)
-export COIN_PUSHER=${COIN_PUSHER:-"dotnet $repo/src/Desktop/bin/Release/net10.0/CoinPusher.Desktop.dll"}
+if [ -z "${COIN_PUSHER:-}" ]; then
+  dll=$repo/src/Desktop/bin/Release/net10.0/CoinPusher.Desktop.dll
+  if [ ! -f "$dll" ]; then echo "submit.sh: no $dll: run 'dotnet build -c Release src/Desktop' first, or set COIN_PUSHER" >&2; exit 2; fi
+  COIN_PUSHER="dotnet $dll"
+fi
+export COIN_PUSHER
 cpus=${CPUS_PER_TASK:-4}
 # shellcheck disable=SC2086 # SBATCH_ARGS is a list of options
 array=$(sbatch --parsable ${SBATCH_ARGS:-} --job-name=coin-pusher-sim --array="0-$((tasks - 1))" --cpus-per-task="$cpus" \
