@@ -57,12 +57,19 @@ public static class SimulationSummary
                 rd.DrySurvival.Add(ran ? d : v.GetValueOrDefault("gameSeconds"), ran, g.Seed);
                 rd.Errors += (int)v.GetValueOrDefault("errors");
             }
+            // A game's minutes are written together: its weights are drawn once for all of them.
+            int[] tw = [];
+            int? weightsOf = null;
             foreach (var row in RecordReader.Timeline(dir))
             {
                 if (!rd.ByMinute.TryGetValue(row.Minute, out var b)) rd.ByMinute[row.Minute] = b = new Bootstrap();
-                var w = Bootstrap.WeightsFor(row.Seed);
-                b.AddGame(w);
-                for (int i = 0; i < row.Values.Length; i++) b.Add(GameRecorder.TimelineColumns[i], row.Values[i], w);
+                if (weightsOf != row.Seed)
+                {
+                    tw = Bootstrap.WeightsFor(row.Seed);
+                    weightsOf = row.Seed;
+                }
+                b.AddGame(tw);
+                for (int i = 0; i < row.Values.Length; i++) b.Add(GameRecorder.TimelineColumns[i], row.Values[i], tw);
                 if (!rd.WalletByMinute.TryGetValue(row.Minute, out var wm)) rd.WalletByMinute[row.Minute] = wm = new OrderValues();
                 wm.Add(row.Values[Array.IndexOf(GameRecorder.TimelineColumns, "wallet")], row.Seed);
             }

@@ -99,18 +99,27 @@ public sealed class Bootstrap
         return z ^ (z >> 31);
     }
 
+    // The Poisson(1) distribution function at 0, 1, 2 ...: P(K <= k) = e^-1 Σ 1/j!.
+    private static readonly double[] s_cdf = BuildCdf();
+
+    private static double[] BuildCdf()
+    {
+        var cdf = new double[20];
+        double p = Math.Exp(-1), sum = 0;
+        for (int k = 0; k < cdf.Length; k++)
+        {
+            if (k > 0) p /= k;
+            sum += p;
+            cdf[k] = sum;
+        }
+        return cdf;
+    }
+
     private static int Poisson1(ulong bits)
     {
         var u = (bits >> 11) * (1.0 / (1UL << 53));
-        var p = Math.Exp(-1);
-        var cdf = p;
         var k = 0;
-        while (u > cdf && k < 20)
-        {
-            k++;
-            p /= k;
-            cdf += p;
-        }
+        while (k < s_cdf.Length - 1 && u > s_cdf[k]) k++;
         return k;
     }
 
