@@ -1,81 +1,96 @@
 using System.Diagnostics;
 using System.Globalization;
+using CoinPusher.Desktop.Headless;
 
 namespace CoinPusher.Desktop.Simulation;
 
-/// <summary>Plays the games of a simulation on worker threads, one game per worker at a time.</summary>
+/// <summary>
+/// Plays the games of a simulation on worker threads, one game per worker at a time, and hands each
+/// finished game to the records at once: nothing of a game stays in memory after it is written.
+/// </summary>
 public static class SimulationRunner
 {
     public sealed class Run
     {
-        public required GameOutcome?[] Games { get; init; }
-        public required string?[] Failures { get; init; }
+        public int Finished { get; init; }
+        public int Failed { get; init; }
+        public bool Stopped { get; init; }
         public double WallSeconds { get; init; }
         public int Workers { get; init; }
     }
 
-    public static Run Play(SimulateOptions options, TextWriter? progress)
+    public static Run Play(SimulateOptions options, RecordWriter records, TextWriter? progress, CancellationToken stop)
     {
-        var n = options.Games;
-        var games = new GameOutcome?[n];
-        var failures = new string?[n];
-        var workers = Math.Min(options.Workers, n);
+        var (first, n) = options.SeedRange;
+        var workers = Math.Max(1, Math.Min(options.Workers, n));
         // Every game gets a data folder of its own under the machine's temp folder: the player's save
         // and settings are never touched, and nothing is left behind.
         var root = Path.Combine(Path.GetTempPath(), $"coin-pusher-sim-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(root);
         var next = -1;
-        var done = 0;
+        int done = 0, failed = 0;
         var sw = Stopwatch.StartNew();
         var threads = new Thread[workers];
-        for (int w = 0; w < workers; w++)
+        try
         {
-            threads[w] = new Thread(() =>
+            for (int w = 0; w < workers; w++)
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < n)
+                threads[w] = new Thread(() =>
                 {
-                    var seed = unchecked(options.Seed + i);
-                    var folder = Path.Combine(root, "game-" + i.ToString(CultureInfo.InvariantCulture));
-                    try
+                    int i;
+                    // A stop hands out no more games; the ones playing end at their next frame and are dropped.
+                    while (!stop.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < n)
                     {
-                        games[i] = GameSimulation.Play(options, seed, folder);
+                        var seed = unchecked(first + i);
+                        var folder = Path.Combine(root, "game-" + i.ToString(CultureInfo.InvariantCulture));
+                        try
+                        {
+                            var played = GameSimulation.Play(options, seed, folder, stop);
+                            if (!played.Complete) continue;
+                            records.Add(played.Record);
+                            if (options.KeepReports) RunReport.Write(Path.Combine(options.Out, "games", $"seed-{seed}.json"), played.Report);
+                            Interlocked.Increment(ref done);
+                        }
+                        catch (Exception e)
+                        {
+                            if (stop.IsCancellationRequested) continue;
+                            records.AddFailure(seed, $"{e.GetType().Name}: {e.Message}");
+                            Interlocked.Increment(ref failed);
+                        }
+                        finally
+                        {
+                            TryDelete(folder);
+                        }
                     }
-                    catch (Exception e)
-                    {
-                        failures[i] = $"seed {seed}: {e.GetType().Name}: {e.Message}";
-                    }
-                    finally
-                    {
-                        TryDelete(folder);
-                        Interlocked.Increment(ref done);
-                    }
-                }
-            })
-            { IsBackground = true, Name = $"sim-{w}" };
-            threads[w].Start();
-        }
-        // On a terminal the line is rewritten in place; in a log, a line every few seconds.
-        var live = progress != null && ReferenceEquals(progress, Console.Error) && !Console.IsErrorRedirected;
-        var lastLogged = 0.0;
-        while (true)
-        {
-            var finished = threads.All(t => t.Join(TimeSpan.FromMilliseconds(500)));
-            if (progress != null)
-            {
-                var line = ProgressLine(Volatile.Read(ref done), n, sw.Elapsed.TotalSeconds);
-                if (live) progress.Write("\r" + line + "   ");
-                else if (finished || sw.Elapsed.TotalSeconds - lastLogged >= 10)
-                {
-                    progress.WriteLine(line);
-                    lastLogged = sw.Elapsed.TotalSeconds;
-                }
+                })
+                { IsBackground = true, Name = $"sim-{w}" };
+                threads[w].Start();
             }
-            if (finished) break;
+            // On a terminal the line is rewritten in place; in a log, a line every few seconds.
+            var live = progress != null && ReferenceEquals(progress, Console.Error) && !Console.IsErrorRedirected;
+            var lastLogged = 0.0;
+            while (true)
+            {
+                var finished = threads.All(t => t.Join(TimeSpan.FromMilliseconds(250)));
+                if (progress != null)
+                {
+                    var line = ProgressLine(Volatile.Read(ref done) + Volatile.Read(ref failed), n, sw.Elapsed.TotalSeconds);
+                    if (live) progress.Write("\r" + line + "   ");
+                    else if (finished || sw.Elapsed.TotalSeconds - lastLogged >= 10)
+                    {
+                        progress.WriteLine(line);
+                        lastLogged = sw.Elapsed.TotalSeconds;
+                    }
+                }
+                if (finished) break;
+            }
+            if (live) progress!.WriteLine();
         }
-        if (live) progress!.WriteLine();
-        TryDelete(root);
-        return new Run { Games = games, Failures = failures, WallSeconds = sw.Elapsed.TotalSeconds, Workers = workers };
+        finally
+        {
+            TryDelete(root);
+        }
+        return new Run { Finished = done, Failed = failed, Stopped = stop.IsCancellationRequested, WallSeconds = sw.Elapsed.TotalSeconds, Workers = workers };
     }
 
     /// <summary>"37/200 games, 3.10 games/s, about 52 s left".</summary>
@@ -90,7 +105,7 @@ public static class SimulationRunner
     private static string FormatDuration(double s) =>
         s >= 3600 ? $"{s / 3600:0.0} h" : s >= 90 ? $"{s / 60:0} min" : $"{s:0} s";
 
-    private static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try
         {

@@ -5,20 +5,14 @@ using System.Text.Json.Nodes;
 namespace CoinPusher.Desktop.Simulation;
 
 /// <summary>
-/// Turns the games' run reports into the designer's figures: coins in and out by source, return to
-/// player with 95 % intervals across games, catch rates, time until the wallet runs dry.
+/// Turns the records (games.csv, timeline.csv, failures.csv of one or more folders) into the
+/// designer's figures: coins in and out by source, the machine's and the player's return, returns
+/// by shot price, catch rates, time until the wallet runs dry, all with bootstrap intervals.
+/// Everything but the <c>run</c> section (and its three old top-level copies) depends only on the
+/// records, so a run split into shards and merged gives the same summary as the run in one piece.
 /// </summary>
 public static class SimulationSummary
 {
-    private static double Num(JsonNode? n)
-    {
-        if (n is not JsonValue v) return 0;
-        if (v.TryGetValue<double>(out var d)) return d;
-        if (v.TryGetValue<long>(out var l)) return l;
-        if (v.TryGetValue<int>(out var i)) return i;
-        return 0;
-    }
-
     private static JsonObject Est(Stats.Estimate e) => new()
     {
         ["value"] = Round(e.Value),
@@ -28,33 +22,109 @@ public static class SimulationSummary
 
     private static JsonNode? Round(double v) => double.IsFinite(v) ? JsonValue.Create(Math.Round(v, 6)) : null;
 
-    /// <summary>The summary of a whole simulation.</summary>
-    public static JsonObject Build(SimulateOptions options, SimulationRunner.Run run)
+    /// <summary>What the summary keeps of the records while it reads them.</summary>
+    private sealed class Reading
     {
-        var games = run.Games.Where(g => g != null).Select(g => g!).ToList();
-        var n = games.Count;
-        var ins = games.Select(g => g.CoinsIn.ToDictionary(kv => kv.Key, kv => (double)kv.Value)).ToList();
-        var outs = games.Select(g => g.CoinsOut.ToDictionary(kv => kv.Key, kv => (double)kv.Value)).ToList();
-        var money = games.Select(g => g.MoneyOut.ToDictionary(kv => kv.Key, kv => kv.Value)).ToList();
-        var totalIn = ins.Select(d => d.Values.Sum()).ToList();
-        var totalOut = outs.Select(d => d.Values.Sum()).ToList();
+        public readonly Bootstrap Boot = new();
+        public readonly OrderValues WalletEnd = new(), Trend = new(), Dry = new(), Levels = new();
+        public readonly Survival DrySurvival = new();
+        public readonly HashSet<int> Seeds = new();
+        public readonly List<(int Seed, string Error)> Failures = new();
+        public readonly SortedDictionary<int, Bootstrap> ByMinute = new();
+        public readonly SortedDictionary<int, OrderValues> WalletByMinute = new();
+        public double Minutes;
+        public int Errors;
+    }
 
-        var inKeys = ins.SelectMany(d => d.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
-        var outKeys = outs.SelectMany(d => d.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
-        var moneyKeys = money.SelectMany(d => d.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
+    /// <summary>Reads every record of the folders and builds the summary.</summary>
+    public static JsonObject Build(IReadOnlyList<string> dirs, JsonObject configuration, JsonObject run, bool partial)
+    {
+        var rd = new Reading { Minutes = (double?)configuration["minutes"] ?? double.NaN };
+        foreach (var dir in dirs)
+        {
+            foreach (var g in RecordReader.Games(dir))
+            {
+                if (!rd.Seeds.Add(g.Seed)) throw new FormatException($"{Path.Combine(dir, RecordWriter.GamesFile)}: seed {g.Seed} is there twice (or in two folders)");
+                var w = Bootstrap.WeightsFor(g.Seed);
+                rd.Boot.AddGame(w);
+                foreach (var kv in g.Values) rd.Boot.Add(kv.Key, kv.Value, w);
+                var v = g.Values;
+                rd.WalletEnd.Add(v.GetValueOrDefault("walletEnd"), g.Seed);
+                if (v.TryGetValue("walletTrendPerMinute", out var t)) rd.Trend.Add(t, g.Seed);
+                if (v.TryGetValue("firstDrySeconds", out var d)) rd.Dry.Add(d, g.Seed);
+                rd.Levels.Add(v.GetValueOrDefault("levelEnd"), g.Seed);
+                var ran = v.GetValueOrDefault("ranDry") > 0 && v.ContainsKey("firstDrySeconds");
+                rd.DrySurvival.Add(ran ? d : v.GetValueOrDefault("gameSeconds"), ran, g.Seed);
+                rd.Errors += (int)v.GetValueOrDefault("errors");
+            }
+            // A game's minutes are written together: its weights are drawn once for all of them.
+            int[] tw = [];
+            int? weightsOf = null;
+            foreach (var row in RecordReader.Timeline(dir))
+            {
+                if (!rd.ByMinute.TryGetValue(row.Minute, out var b)) rd.ByMinute[row.Minute] = b = new Bootstrap();
+                if (weightsOf != row.Seed)
+                {
+                    tw = Bootstrap.WeightsFor(row.Seed);
+                    weightsOf = row.Seed;
+                }
+                b.AddGame(tw);
+                for (int i = 0; i < row.Values.Length; i++) b.Add(GameRecorder.TimelineColumns[i], row.Values[i], tw);
+                if (!rd.WalletByMinute.TryGetValue(row.Minute, out var wm)) rd.WalletByMinute[row.Minute] = wm = new OrderValues();
+                wm.Add(row.Values[Array.IndexOf(GameRecorder.TimelineColumns, "wallet")], row.Seed);
+            }
+            rd.Failures.AddRange(RecordReader.Failures(dir));
+        }
+        return Summarise(rd, configuration, run, partial);
+    }
+
+    private static List<string> KeysWith(Bootstrap b, string prefix) =>
+        b.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    private static JsonObject Summarise(Reading rd, JsonObject configuration, JsonObject run, bool partial)
+    {
+        var b = rd.Boot;
+        var n = rd.Seeds.Count;
+        var inKeys = KeysWith(b, "in.").Where(k => !k.StartsWith("in.shots.x", StringComparison.Ordinal)).ToList();
+        var outKeys = KeysWith(b, "out.");
+        var machineKeys = outKeys.Where(k => IsMachineLabel(k[4..])).ToList();
 
         var coinsIn = new JsonObject();
-        foreach (var k in inKeys) coinsIn[k] = Est(Stats.Mean(ins.Select(d => d.GetValueOrDefault(k)).ToList()));
-        coinsIn["total"] = Est(Stats.Mean(totalIn));
+        foreach (var k in inKeys) coinsIn[k[3..]] = Est(b.Mean(k));
+        coinsIn["total"] = Est(b.Of(r => b.Games(r) > 0 ? inKeys.Sum(k => b.Sum(k, r)) / b.Games(r) : double.NaN));
         var coinsOut = new JsonObject();
-        foreach (var k in outKeys) coinsOut[k] = Est(Stats.Mean(outs.Select(d => d.GetValueOrDefault(k)).ToList()));
-        coinsOut["total"] = Est(Stats.Mean(totalOut));
+        foreach (var k in outKeys) coinsOut[k[4..]] = Est(b.Mean(k));
+        coinsOut["total"] = Est(b.Of(r => b.Games(r) > 0 ? outKeys.Sum(k => b.Sum(k, r)) / b.Games(r) : double.NaN));
         var rtpBySource = new JsonObject();
-        foreach (var k in outKeys) rtpBySource[k] = Est(Stats.Ratio(outs.Select(d => d.GetValueOrDefault(k)).ToList(), totalIn));
+        foreach (var k in outKeys) rtpBySource[k[4..]] = Est(b.Ratio([k], inKeys));
         var moneyOut = new JsonObject();
-        foreach (var k in moneyKeys) moneyOut[k] = Est(Stats.Mean(money.Select(d => d.GetValueOrDefault(k)).ToList()));
+        foreach (var k in KeysWith(b, "money.")) moneyOut[k[6..]] = Est(b.Mean(k));
 
-        var dry = games.Where(g => g.FirstDrySeconds != null).Select(g => g.FirstDrySeconds!.Value).OrderBy(x => x).ToList();
+        // The machine's own return: board, targets and drops against coins put in; then with what is
+        // left on the board counted (a short game leaves coins that a longer one would have paid).
+        var machine = b.Ratio(machineKeys, inKeys);
+        var boardDelta = b.Of(r =>
+        {
+            var d = inKeys.Sum(k => b.Sum(k, r));
+            return d != 0 ? (machineKeys.Sum(k => b.Sum(k, r)) + b.Sum("boardValueEnd", r) - b.Sum("boardValueStart", r)) / d : double.NaN;
+        });
+        var byPrice = new JsonObject();
+        foreach (var k in KeysWith(b, "in.shots.x").OrderBy(k => int.Parse(k["in.shots.x".Length..], CultureInfo.InvariantCulture)))
+        {
+            var price = k["in.shots.x".Length..];
+            var e = Est(b.Ratio(["outByBet.x" + price], [k]));
+            e["coinsInPerGame"] = Round(b.Sum(k, 0) / Math.Max(1, n));
+            e["coinsOutPerGame"] = Round(b.Sum("outByBet.x" + price, 0) / Math.Max(1, n));
+            byPrice["x" + price] = e;
+        }
+        // Per ten minutes of game time, pooled over games.
+        Stats.Estimate Per10(string key) => b.Of(r => b.Sum("gameSeconds", r) > 0 ? 600 * b.Sum(key, r) / b.Sum("gameSeconds", r) : double.NaN);
+
+        var dry = rd.Dry.SortedValues();
+        var minutesAt = Enumerable.Range(1, Math.Max(1, (int)Math.Ceiling(double.IsFinite(rd.Minutes) ? rd.Minutes : 1))).Select(m => Math.Min(m, rd.Minutes) * 60.0).ToArray();
+        var (surv, survMedian) = rd.DrySurvival.Estimate(minutesAt);
+        var survival = new JsonObject();
+        for (int i = 0; i < minutesAt.Length; i++) survival[RecordWriter.Num(Math.Round(minutesAt[i] / 60.0, 4))] = Est(surv[i]);
         var dryObj = new JsonObject
         {
             ["gamesThatRanDry"] = dry.Count,
@@ -62,62 +132,107 @@ public static class SimulationSummary
             ["p10Seconds"] = Round(Stats.Quantile(dry, 0.10)),
             ["medianSeconds"] = Round(Stats.Quantile(dry, 0.50)),
             ["p90Seconds"] = Round(Stats.Quantile(dry, 0.90)),
+            ["shareInterval"] = Est(b.Mean("ranDry")),
+            ["gamesCensored"] = rd.DrySurvival.Censored,
+            ["survivalByMinute"] = survival,
+            ["medianSecondsAllGames"] = Est(survMedian),
+            ["rule"] = "a game ran dry when its wallet fell to 0 or below, or an advert was offered because the price was above the wallet; games that never did are censored at their end",
         };
 
-        var walletEnd = games.Select(g => (double)g.WalletBySecond.LastOrDefault()).OrderBy(x => x).ToList();
-        // Coins per minute the wallet moves by over the second half of a game: below 0 it drains,
-        // above 0 it grows.
-        var trend = games.Where(g => g.WalletBySecond.Length >= 4).Select(g =>
-        {
-            var w = g.WalletBySecond;
-            var half = w.Length / 2;
-            return (w[^1] - w[half - 1]) / ((w.Length - half) / 60.0);
-        }).OrderBy(x => x).ToList();
-
+        var walletEnd = rd.WalletEnd.SortedValues();
+        var trend = rd.Trend.SortedValues();
         var summary = new JsonObject
         {
             ["games"] = n,
-            ["gamesAsked"] = options.Games,
-            ["failedGames"] = run.Failures.Count(f => f != null),
-            ["minutes"] = options.Minutes,
-            ["strategy"] = options.Strategy.ToString().ToLowerInvariant(),
-            ["firstSeed"] = options.Seed,
-            ["workers"] = run.Workers,
-            ["wallSeconds"] = Math.Round(run.WallSeconds, 2),
-            ["gamesPerSecond"] = run.WallSeconds > 0 ? Math.Round(n / run.WallSeconds, 3) : 0,
+            ["gamesAsked"] = (long?)configuration["seeds"]?["count"] ?? n,
+            ["failedGames"] = rd.Failures.Count,
+            ["partial"] = partial,
+            ["minutes"] = configuration["minutes"]?.DeepClone(),
+            ["strategy"] = configuration["strategy"]?.DeepClone(),
+            ["firstSeed"] = configuration["seeds"]?["first"]?.DeepClone(),
+            ["workers"] = run["workers"]?.DeepClone(),
+            ["wallSeconds"] = run["wallSeconds"]?.DeepClone(),
+            ["gamesPerSecond"] = run["gamesPerSecond"]?.DeepClone(),
+            ["title"] = Title(configuration),
+            ["configuration"] = configuration.DeepClone(),
+            ["intervals"] = $"95 % percentile bootstrap over games: {Bootstrap.Replicates} replicates, each game weighted by a Poisson(1) draw keyed by its seed",
             ["coinsIn"] = coinsIn,
             ["coinsOut"] = coinsOut,
-            ["returnToPlayer"] = Est(Stats.Ratio(totalOut, totalIn)),
+            ["returnToPlayer"] = Est(b.Ratio(outKeys, inKeys)),
+            ["machineReturn"] = Est(machine),
+            ["machineReturnWithBoard"] = Est(boardDelta),
+            ["playerReturn"] = Est(b.Ratio(outKeys, inKeys)),
             ["returnToPlayerBySource"] = rtpBySource,
+            ["returnByShotPrice"] = byPrice,
             ["moneyBySource"] = moneyOut,
+            ["boardValue"] = new JsonObject { ["start"] = Est(b.Mean("boardValueStart")), ["end"] = Est(b.Mean("boardValueEnd")) },
+            ["per10Minutes"] = new JsonObject
+            {
+                ["xp"] = Est(Per10("xp")),
+                ["levelsGained"] = Est(Per10("levelsGained")),
+                ["advertsWatched"] = Est(Per10("adverts")),
+                ["advertOffers"] = Est(Per10("advertOffers")),
+            },
+            ["levelAtEnd"] = new JsonObject { ["mean"] = Est(b.Mean("levelEnd")), ["median"] = Est(rd.Levels.Quantile(0.5)) },
             ["walletAtEnd"] = new JsonObject
             {
-                ["mean"] = Est(Stats.Mean(walletEnd)),
+                ["mean"] = Est(b.Mean("walletEnd")),
                 ["p10"] = Round(Stats.Quantile(walletEnd, 0.10)),
                 ["median"] = Round(Stats.Quantile(walletEnd, 0.50)),
                 ["p90"] = Round(Stats.Quantile(walletEnd, 0.90)),
+                ["intervals"] = Quantiles(rd.WalletEnd),
             },
             ["walletTrendPerMinute"] = new JsonObject
             {
-                ["mean"] = Est(Stats.Mean(trend)),
+                ["mean"] = Est(b.Mean("walletTrendPerMinute")),
                 ["p10"] = Round(Stats.Quantile(trend, 0.10)),
                 ["median"] = Round(Stats.Quantile(trend, 0.50)),
                 ["p90"] = Round(Stats.Quantile(trend, 0.90)),
                 ["gamesGrowing"] = trend.Count(t => t > 0),
+                ["intervals"] = Quantiles(rd.Trend),
             },
             ["firstDry"] = dryObj,
-            ["catchesPer1000Shots"] = CatchesPer1000(games),
-            ["catchRateByTagAndBet"] = CatchRates(games),
-            ["shotsByPrice"] = Sum(games, "shotsByPrice"),
-            ["lostByZone"] = Sum(games, "lostByZone"),
-            ["scoredByTag"] = Sum(games, "scoredByTag"),
-            ["lostByTag"] = Sum(games, "lostByTag"),
-            ["errors"] = games.Sum(g => (int)Num(g.Report["errors"])),
+            ["catchesPer1000Shots"] = CatchesPer1000(b),
+            ["catchesPer1000ShotsIntervals"] = CatchesPer1000Intervals(b),
+            ["catchRateByTagAndBet"] = CatchRates(b),
+            ["shotsByPrice"] = Totals(b, "shots.", n),
+            ["lostByZone"] = Totals(b, "lostZone.", n),
+            ["scoredByTag"] = Totals(b, "scored.", n),
+            ["lostByTag"] = Totals(b, "lost.", n),
+            ["byMinute"] = ByMinute(rd),
+            ["errors"] = rd.Errors,
         };
         var failed = new JsonArray();
-        foreach (var f in run.Failures) if (f != null) failed.Add(f);
+        foreach (var (seed, error) in rd.Failures.OrderBy(f => f.Seed)) failed.Add($"seed {seed}: {error}");
         summary["failures"] = failed;
+        var runOut = run.DeepClone().AsObject();
+        // What a game costs, from the records: the figure the performance work measures against.
+        var gameMinutes = b.Sum("gameSeconds", 0) / 60;
+        runOut["cpuSecondsPerGameMinute"] = Round(gameMinutes > 0 ? Math.Round(b.Sum("cpuSeconds", 0) / gameMinutes, 3) : double.NaN);
+        runOut["wallSecondsPerGameMinute"] = Round(gameMinutes > 0 ? Math.Round(b.Sum("wallSeconds", 0) / gameMinutes, 3) : double.NaN);
+        summary["run"] = runOut;
         return summary;
+    }
+
+    private static bool IsMachineLabel(string label) =>
+        label.StartsWith("scoring zone", StringComparison.Ordinal) || label.StartsWith("beasts", StringComparison.Ordinal) || label.StartsWith("targets", StringComparison.Ordinal);
+
+    private static JsonObject Quantiles(OrderValues v) => new()
+    {
+        ["p10"] = Est(v.Quantile(0.10)),
+        ["median"] = Est(v.Quantile(0.50)),
+        ["p90"] = Est(v.Quantile(0.90)),
+    };
+
+    /// <summary>The words every output of a run carries in its title: what-if and changed scene values.</summary>
+    public static string Title(JsonObject configuration)
+    {
+        var parts = new List<string>();
+        if (configuration["whatIf"] is JsonObject w)
+            parts.Add($"what-if {(string?)w["title"]}: " + string.Join(", ", ((JsonObject)w["set"]!).Select(kv => $"{kv.Key}={kv.Value}")));
+        if (configuration["sceneValues"] is JsonObject sv && sv.Count > 0)
+            parts.Add("scene values: " + string.Join(", ", sv.Select(kv => $"{kv.Key}={kv.Value}")));
+        return string.Join("; ", parts);
     }
 
     /// <summary>Prices and bets ("1", "3", "10") by value, other keys by their text.</summary>
@@ -125,71 +240,89 @@ public static class SimulationSummary
         int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) && int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)
             ? x.CompareTo(y) : string.CompareOrdinal(a, b));
 
-    private static readonly Comparer<(string Tag, string Bet)> TagThenBet = Comparer<(string Tag, string Bet)>.Create((a, b) =>
+    private static JsonObject Totals(Bootstrap b, string prefix, int n)
     {
-        var c = string.CompareOrdinal(a.Tag, b.Tag);
-        return c != 0 ? c : NumbersInOrder.Compare(a.Bet, b.Bet);
-    });
-
-    /// <summary>Totals of a {key: count} report field over games, with the mean per game.</summary>
-    private static JsonObject Sum(List<GameOutcome> games, string field)
-    {
-        var totals = new SortedDictionary<string, double>(NumbersInOrder);
-        foreach (var g in games)
-            if (g.Report[field] is JsonObject o)
-                foreach (var kv in o) totals[kv.Key] = totals.GetValueOrDefault(kv.Key) + Num(kv.Value);
         var j = new JsonObject();
-        foreach (var kv in totals)
-            j[kv.Key] = new JsonObject { ["total"] = kv.Value, ["perGame"] = Round(games.Count > 0 ? kv.Value / games.Count : double.NaN) };
-        return j;
-    }
-
-    private static IEnumerable<(string Tag, string Bet, double Count)> ByTagAndBet(JsonObject report, string field)
-    {
-        if (report[field] is not JsonObject byTag) yield break;
-        foreach (var t in byTag)
-            if (t.Value is JsonObject byBet)
-                foreach (var b in byBet) yield return (t.Key, b.Key, Num(b.Value));
-    }
-
-    /// <summary>Catches per 1,000 shots fired at the same bet, by tag and bet.</summary>
-    private static JsonObject CatchesPer1000(List<GameOutcome> games)
-    {
-        var shots = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        var catches = new SortedDictionary<(string, string), double>(TagThenBet);
-        foreach (var g in games)
+        foreach (var k in KeysWith(b, prefix).Select(k => k[prefix.Length..]).OrderBy(k => k, NumbersInOrder))
         {
-            if (g.Report["shotsByPrice"] is JsonObject s)
-                foreach (var kv in s) shots[kv.Key] = shots.GetValueOrDefault(kv.Key) + Num(kv.Value);
-            foreach (var (tag, bet, c) in ByTagAndBet(g.Report, "catchesByTagAndBet"))
-                catches[(tag, bet)] = catches.GetValueOrDefault((tag, bet)) + c;
-        }
-        var j = new JsonObject();
-        foreach (var ((tag, bet), c) in catches)
-        {
-            if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
-            var fired = shots.GetValueOrDefault(bet);
-            t[bet] = Round(fired > 0 ? 1000 * c / fired : double.NaN);
+            var total = b.Sum(prefix + k, 0);
+            j[k] = new JsonObject { ["total"] = total, ["perGame"] = Round(n > 0 ? total / n : double.NaN) };
         }
         return j;
     }
 
-    /// <summary>Catches per hit by tag and bet, pooled over games.</summary>
-    private static JsonObject CatchRates(List<GameOutcome> games)
-    {
-        var hits = new SortedDictionary<(string, string), double>(TagThenBet);
-        var catches = new SortedDictionary<(string, string), double>(TagThenBet);
-        foreach (var g in games)
+    /// <summary>(tag, bet) pairs of the hits and catches columns ("hits.jy.x3").</summary>
+    private static List<(string Tag, string Bet)> TagsAndBets(Bootstrap b, string prefix) =>
+        KeysWith(b, prefix).Select(k =>
         {
-            foreach (var (tag, bet, c) in ByTagAndBet(g.Report, "hitsByTagAndBet")) hits[(tag, bet)] = hits.GetValueOrDefault((tag, bet)) + c;
-            foreach (var (tag, bet, c) in ByTagAndBet(g.Report, "catchesByTagAndBet")) catches[(tag, bet)] = catches.GetValueOrDefault((tag, bet)) + c;
-        }
+            var rest = k[prefix.Length..];
+            var dot = rest.LastIndexOf(".x", StringComparison.Ordinal);
+            return (rest[..dot], rest[(dot + 2)..]);
+        }).OrderBy(x => x.Item1, StringComparer.Ordinal).ThenBy(x => x.Item2, NumbersInOrder).ToList();
+
+    private static JsonObject CatchesPer1000(Bootstrap b)
+    {
         var j = new JsonObject();
-        foreach (var ((tag, bet), h) in hits)
+        foreach (var (tag, bet) in TagsAndBets(b, "catches."))
         {
             if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
-            var c = catches.GetValueOrDefault((tag, bet));
-            t[bet] = new JsonObject { ["hits"] = h, ["catches"] = c, ["rate"] = Round(h > 0 ? c / h : double.NaN) };
+            var fired = b.Sum("shots." + bet, 0);
+            t[bet] = Round(fired > 0 ? 1000 * b.Sum($"catches.{tag}.x{bet}", 0) / fired : double.NaN);
+        }
+        return j;
+    }
+
+    private static JsonObject CatchesPer1000Intervals(Bootstrap b)
+    {
+        var j = new JsonObject();
+        foreach (var (tag, bet) in TagsAndBets(b, "catches."))
+        {
+            if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
+            t[bet] = Est(b.Of(r => b.Sum("shots." + bet, r) > 0 ? 1000 * b.Sum($"catches.{tag}.x{bet}", r) / b.Sum("shots." + bet, r) : double.NaN));
+        }
+        return j;
+    }
+
+    private static JsonObject CatchRates(Bootstrap b)
+    {
+        var j = new JsonObject();
+        foreach (var (tag, bet) in TagsAndBets(b, "hits."))
+        {
+            if (j[tag] is not JsonObject t) j[tag] = t = new JsonObject();
+            var h = b.Sum($"hits.{tag}.x{bet}", 0);
+            var e = b.Ratio([$"catches.{tag}.x{bet}"], [$"hits.{tag}.x{bet}"]);
+            t[bet] = new JsonObject
+            {
+                ["hits"] = h,
+                ["catches"] = b.Sum($"catches.{tag}.x{bet}", 0),
+                ["rate"] = Round(e.Value),
+                ["low95"] = Round(e.Low),
+                ["high95"] = Round(e.High),
+            };
+        }
+        return j;
+    }
+
+    /// <summary>Per minute of game time, pooled over games: returns, adverts, the wallet's spread.</summary>
+    private static JsonObject ByMinute(Reading rd)
+    {
+        var j = new JsonObject();
+        string[] inK = ["inTaps", "inShots"];
+        string[] machineK = ["outBoard", "outDrops", "outBeasts", "outTargets"];
+        string[] playerK = [.. machineK, "outAdverts", "outFree"];
+        foreach (var (minute, b) in rd.ByMinute)
+        {
+            var wallet = rd.WalletByMinute[minute];
+            j[minute.ToString(CultureInfo.InvariantCulture)] = new JsonObject
+            {
+                ["games"] = (int)b.Games(0),
+                ["machineReturn"] = Est(b.Ratio(machineK, inK)),
+                ["playerReturn"] = Est(b.Ratio(playerK, inK)),
+                ["advertsPer10Minutes"] = Est(b.Of(r => b.Games(r) > 0 ? 10 * b.Sum("adverts", r) / b.Games(r) : double.NaN)),
+                ["walletMedian"] = Est(wallet.Quantile(0.5)),
+                ["walletP10"] = Round(Stats.Quantile(wallet.SortedValues(), 0.1)),
+                ["walletP90"] = Round(Stats.Quantile(wallet.SortedValues(), 0.9)),
+            };
         }
         return j;
     }
@@ -204,53 +337,67 @@ public static class SimulationSummary
         foreach (var kv in o) sb.AppendLine($"| {kv.Key} | {cell(kv.Value)} |");
     }
 
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static string E(JsonNode? e) => e is JsonObject o && o["value"] != null
+        ? (o["low95"] != null && o["high95"] != null ? string.Format(Inv, "{0:0.###} ({1:0.###} - {2:0.###})", (double)o["value"]!, (double)o["low95"]!, (double)o["high95"]!)
+                              : string.Format(Inv, "{0:0.###}", (double)o["value"]!))
+        : "-";
+
+    public static string P(JsonNode? e) => e is JsonObject o && o["value"] != null
+        ? (o["low95"] != null && o["high95"] != null ? string.Format(Inv, "{0:0.0} % ({1:0.0} - {2:0.0} %)", 100 * (double)o["value"]!, 100 * (double)o["low95"]!, 100 * (double)o["high95"]!)
+                              : string.Format(Inv, "{0:0.0} %", 100 * (double)o["value"]!))
+        : "-";
+
     /// <summary>The page a designer reads first.</summary>
     public static string Markdown(JsonObject s)
     {
         var sb = new StringBuilder();
-        var inv = CultureInfo.InvariantCulture;
-        string E(JsonNode? e) => e is JsonObject o && o["value"] != null
-            ? (o["low95"] != null ? string.Format(inv, "{0:0.###} ({1:0.###} - {2:0.###})", (double)o["value"]!, (double)o["low95"]!, (double)o["high95"]!)
-                                  : string.Format(inv, "{0:0.###}", (double)o["value"]!))
-            : "-";
-        string P(JsonNode? e) => e is JsonObject o && o["value"] != null
-            ? (o["low95"] != null ? string.Format(inv, "{0:0.0} % ({1:0.0} - {2:0.0} %)", 100 * (double)o["value"]!, 100 * (double)o["low95"]!, 100 * (double)o["high95"]!)
-                                  : string.Format(inv, "{0:0.0} %", 100 * (double)o["value"]!))
-            : "-";
+        var c = (JsonObject)s["configuration"]!;
+        var run = s["run"] as JsonObject;
         sb.AppendLine("# Payout simulation");
+        var title = (string?)s["title"];
+        if (!string.IsNullOrEmpty(title)) sb.AppendLine($"\n**{title}**");
         sb.AppendLine();
-        sb.AppendLine(string.Format(inv, "{0} games of {1} min of game time each, strategy `{2}`, seeds {3}-{4}; {5} workers, {6:0.0} s wall, {7:0.00} games/s.",
-            (int)s["games"]!, (double)s["minutes"]!, (string)s["strategy"]!, (int)s["firstSeed"]!, (int)s["firstSeed"]! + (int)s["gamesAsked"]! - 1,
-            (int)s["workers"]!, (double)s["wallSeconds"]!, (double)s["gamesPerSecond"]!));
+        if ((bool?)s["partial"] == true) sb.AppendLine("**Partial: the run was stopped; these are the games that finished.**\n");
+        sb.AppendLine(string.Format(Inv, "{0} games of {1} min of game time each, strategy `{2}`, adverts `{3}`, price {4}, seeds {5}; {6} workers, {7} s wall, {8} CPU s per game minute.",
+            (int)s["games"]!, (double)c["minutes"]!, (string?)c["strategy"], (string?)c["ads"], c["player"]?["price"]?.ToString() ?? "chosen by the player",
+            string.Join(", ", ((JsonArray)c["seeds"]!["ranges"]!).Select(r => $"{r![0]}-{r[1]}")),
+            run?["workers"]?.ToString() ?? "-", run?["wallSeconds"]?.ToString() ?? "-", run?["cpuSecondsPerGameMinute"]?.ToString() ?? "-"));
         if ((int)s["failedGames"]! > 0) sb.AppendLine($"\n**{(int)s["failedGames"]!} games failed** (see `failures` in summary.json).");
         sb.AppendLine();
-        sb.AppendLine($"**Return to player: {P(s["returnToPlayer"])}** of the coins put in (95 % interval across games).");
+        sb.AppendLine($"**The machine returns {P(s["machineReturn"])}** of the coins put in (board, targets, drops); {P(s["machineReturnWithBoard"])} counting what is left on the board.");
+        sb.AppendLine($"**Return to player: {P(s["playerReturn"])}**, the player's return with adverts and free coins (95 % bootstrap intervals over games).");
+        if (s["returnByShotPrice"] is JsonObject bp && bp.Count > 0)
+            sb.AppendLine("\nThe cannon's own return (targets and drops at the bet) by shot price: " + string.Join("; ", bp.Select(kv => $"{kv.Key} {P(kv.Value)}")) + ".");
+        var per10 = (JsonObject)s["per10Minutes"]!;
+        sb.AppendLine($"\nPer 10 minutes: {E(per10["xp"])} XP, {E(per10["levelsGained"])} levels, {E(per10["advertsWatched"])} adverts watched, {E(per10["advertOffers"])} offers. Board value at start {E(s["boardValue"]!["start"])}, at end {E(s["boardValue"]!["end"])}.");
         sb.AppendLine();
         sb.AppendLine("| coins in, per game | mean (95 %) |");
         sb.AppendLine("|---|---|");
         foreach (var kv in (JsonObject)s["coinsIn"]!) sb.AppendLine($"| {kv.Key} | {E(kv.Value)} |");
         sb.AppendLine();
-        sb.AppendLine("| coins out, per game | mean (95 %) | return to player |");
+        sb.AppendLine("| coins out, per game | mean (95 %) | return |");
         sb.AppendLine("|---|---|---|");
         var rtp = (JsonObject)s["returnToPlayerBySource"]!;
         foreach (var kv in (JsonObject)s["coinsOut"]!) sb.AppendLine($"| {kv.Key} | {E(kv.Value)} | {(kv.Key == "total" ? P(s["returnToPlayer"]) : P(rtp[kv.Key]))} |");
         var dry = (JsonObject)s["firstDry"]!;
         sb.AppendLine();
-        sb.AppendLine(string.Format(inv, "Wallet at the end: median {0}, 10-90 % {1} - {2}. Ran dry (wallet <= 0) in {3} of {4} games; median time until then {5}.",
-            s["walletAtEnd"]!["median"], s["walletAtEnd"]!["p10"], s["walletAtEnd"]!["p90"], (int)dry["gamesThatRanDry"]!, (int)s["games"]!,
-            dry["medianSeconds"] is JsonNode m ? string.Format(inv, "{0:0} s", (double)m) : "-"));
+        sb.AppendLine(string.Format(Inv, "Wallet at the end: median {0}, 10-90 % {1} - {2}. Ran dry (wallet <= 0, or offered an advert because the price was above the wallet) in {3} of {4} games; median time until then, over all games (never = censored): {5} s.",
+            E(s["walletAtEnd"]!["intervals"]!["median"]), s["walletAtEnd"]!["p10"], s["walletAtEnd"]!["p90"], (int)dry["gamesThatRanDry"]!, (int)s["games"]!,
+            dry["medianSecondsAllGames"]!["value"] != null ? E(dry["medianSecondsAllGames"]) : "not reached"));
         if (s["walletTrendPerMinute"] is JsonObject wt && wt["median"] != null)
-            sb.AppendLine(string.Format(inv, "Over the second half of a game the wallet moves by {0:0.#} coins a minute (median; 10-90 %: {1:0.#} to {2:0.#}); it grew in {3} of {4} games.",
+            sb.AppendLine(string.Format(Inv, "Over the second half of a game the wallet moves by {0:0.#} coins a minute (median; 10-90 %: {1:0.#} to {2:0.#}); it grew in {3} of {4} games.",
                 (double)wt["median"]!, (double?)wt["p10"] ?? double.NaN, (double?)wt["p90"] ?? double.NaN, (int)wt["gamesGrowing"]!, (int)s["games"]!));
         Table(sb, "money (元) paid, per game", "mean (95 %)", s["moneyBySource"], v => E(v));
         Table(sb, "shots at price", "per game", s["shotsByPrice"], v => v!["perGame"]?.ToString() ?? "-");
         Table(sb, "catches per 1,000 shots at the bet", "by bet", s["catchesPer1000Shots"],
-            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(inv, "x{0}: {1}", b.Key, b.Value))));
+            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(Inv, "x{0}: {1}", b.Key, b.Value))));
         Table(sb, "pieces lost by zone", "per game", s["lostByZone"], v => v!["perGame"]?.ToString() ?? "-");
         Table(sb, "catches per hit", "by bet", s["catchRateByTagAndBet"],
-            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(inv, "x{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]))));
+            v => string.Join(", ", ((JsonObject)v!).Select(b => string.Format(Inv, "x{0}: {1:0.0000} ({2} hits)", b.Key, (double?)b.Value!["rate"] ?? double.NaN, b.Value!["hits"]))));
         sb.AppendLine();
-        sb.AppendLine("Charts: `wallet.png` (wallet over time), `rtp-by-source.png` (return to player by source), `catch-rate.png` (catch rate by bet against the design's odds).");
+        sb.AppendLine("Records: `games.csv` (one row per game), `timeline.csv` (one row per game and minute). Charts: `wallet.png`, `rtp-by-source.png`, `catch-rate.png` (one panel per target family), `timeline.png` (returns and adverts per minute), `survival.png` (share of games not yet dry). `par.md`: the exact expected values from the weights.");
         return sb.ToString();
     }
 }

@@ -16,6 +16,18 @@ public class SimulateOptionsTests
     [InlineData(new[] { "--workers", "0" }, "--workers must be between 1")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads must be finish, skip, fail or none")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--price", "4" }, "--price must be 1, 3, 5 or 10")]
+    [InlineData(new[] { "--tap-pace", "0" }, "--tap-pace must be between 0.1 and 10")]
+    [InlineData(new[] { "--reserve", "-1" }, "--reserve must be between 0")]
+    [InlineData(new[] { "--aim", "moon" }, "--aim must be mixed, god, beasts or targets")]
+    [InlineData(new[] { "--seeds", "9-3" }, "--seeds must be A-B with A <= B")]
+    [InlineData(new[] { "--seeds", "1-5", "--games", "5" }, "--seeds takes the place of --seed and --games")]
+    [InlineData(new[] { "--shard", "4/4" }, "--shard must be K/N with 0 <= K < N")]
+    [InlineData(new[] { "--shard", "x" }, "--shard must be K/N")]
+    [InlineData(new[] { "--games", "200000" }, "per process (split bigger runs with --shard)")]
+    [InlineData(new[] { "--set", "GameController/GameManagerScript.wallDuration" }, "must be Object/Component.field=number")]
+    [InlineData(new[] { "--set", "nofield=3" }, "must be Object/Component.field")]
+    [InlineData(new[] { "--what-if", "/no/such/what-if.json" }, "--what-if: /no/such/what-if.json cannot be read")]
     public void Bad_values_are_refused_with_one_line_naming_the_option(string[] args, string expected)
     {
         Assert.Null(SimulateCommandLine.Parse(args, out var error, out _));
@@ -43,6 +55,12 @@ public class SimulateOptionsTests
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((12, 2.5, AutoplayStrategy.Cannon, 40, "x", 3), (o.Games, o.Minutes, o.Strategy, o.Seed, o.Out, o.Workers));
+        var seeds = SimulateCommandLine.Parse(["--seeds", "11-20", "--price", "10", "--aim", "god", "--tap-pace", "2", "--reserve", "50"], out _, out _)!;
+        Assert.Equal((11, 10, (11, 10)), (seeds.Seed, seeds.Games, seeds.SeedRange));
+        Assert.Equal(new AutoplayStyle { Price = 10, Aim = AutoplayAim.God, TapPace = 2, Reserve = 50 }, seeds.Style);
+        // Shards split the run's seeds into contiguous ranges that cover every seed once.
+        var ranges = Enumerable.Range(0, 3).Select(k => SimulateCommandLine.Parse(["--games", "10", "--seed", "5", "--shard", $"{k}/3"], out _, out _)!.SeedRange).ToList();
+        Assert.Equal([(5, 3), (8, 3), (11, 4)], ranges);
         var d = SimulateCommandLine.Parse([], out _, out _)!;
         Assert.Equal((200, 20.0, AutoplayStrategy.Mixed, 1), (d.Games, d.Minutes, d.Strategy, d.Seed));
     }

@@ -4,6 +4,7 @@ using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Simulation;
 
+[Collection("simulation runs")]
 public class SimulationRunTests
 {
     [Fact]

@@ -23,6 +23,13 @@ public sealed partial class Autoplay : ISceneSystem
     }
     private readonly AutoplayStrategy _strategy = AutoplayStrategy.Mixed;
 
+    /// <summary>Named behaviours (one price, tap pace, reserve, aim) for the simulator.</summary>
+    public AutoplayStyle Style
+    {
+        get => _cannon.Style;
+        init => _cannon.Style = value;
+    }
+
     private readonly GameRandom _random;
     private double _nextPressAt;
     private int _burstLeft;
@@ -83,11 +90,11 @@ public sealed partial class Autoplay : ISceneSystem
         if (_burstLeft > 0)
         {
             _burstLeft--;
-            _nextPressAt = now + _random.Range(0.09f, 0.16f);
+            _nextPressAt = now + _random.Range(0.09f, 0.16f) / Style.TapPace;
             return;
         }
         if (_random.Range(0f, 1f) < 0.2f) _burstLeft = _random.Range(2, 5);
-        _nextPressAt = now + _random.Range(0.25f, 0.55f);
+        _nextPressAt = now + _random.Range(0.25f, 0.55f) / Style.TapPace;
     }
 
     private SceneObject? FindZone(Scene scene)

@@ -54,11 +54,13 @@ internal sealed class CannonPlay
         // A rich player rests less between bursts.
         if (now >= _burstEnd && _burstEnd > _restEnd)
             _restEnd = now + (_game!.GetPlayerActualCoins() > 1000 ? _random.Range(0.2f, 0.8f) : _random.Range(1f, 3f));
-        var firing = now < _burstEnd && _target is { IsRemoved: false } && _game!.GetPlayerActualCoins() >= Reserve(_game.ShotPrice);
+        var firing = now < _burstEnd && _target is { IsRemoved: false } && _game!.GetPlayerActualCoins() >= Reserve(_game.ShotPrice)
+                     && (Style.Price is not int kept || kept == _game.ShotPrice);
         input.SetButton(GameManagerScript.FireButton, firing);
 
         if (_dragFrames > 0) return ContinueDrag(input);
-        if (now >= _nextPriceAt)
+        // A player who keeps one price sets it before the first shot.
+        if (now >= _nextPriceAt || (Style.Price is int wanted && wanted != _game!.ShotPrice))
         {
             _nextPriceAt = now + _random.Range(5f, 12f);
             var price = ChoosePrice();
@@ -81,11 +83,14 @@ internal sealed class CannonPlay
     /// <summary>Whether the player keeps coins back for the tap zone; one who only shoots fires to the last coin.</summary>
     public bool KeepsCoinsForTaps { get; set; } = true;
 
+    public AutoplayStyle Style { get; set; } = AutoplayStyle.Default;
+
     /// <summary>What a careful player keeps in the wallet before a shot: enough for the tap zone too.</summary>
-    private int Reserve(int price) => KeepsCoinsForTaps ? Math.Max(30, 6 * price) : price;
+    private int Reserve(int price) => Style.Reserve is int r ? Math.Max(r, price) : KeepsCoinsForTaps ? Math.Max(30, 6 * price) : price;
 
     private int ChoosePrice()
     {
+        if (Style.Price is int fixedPrice) return fixedPrice;
         var wallet = _game!.GetPlayerActualCoins();
         // First each price once, as a new player tries the buttons, when the wallet allows it.
         if (_pricesChosen < FirstPrices.Length)
@@ -134,6 +139,7 @@ internal sealed class CannonPlay
 
     private SceneObject? ChooseTarget(Scene scene)
     {
+        if (Style.Aim != AutoplayAim.Mixed) return ChooseTarget(scene, Style.Aim);
         _candidates.Clear();
         foreach (var t in BeastTags) scene.FindAllByTag(t, _candidates);
         if (_candidates.Count > 0 && _random.Range(0f, 1f) < 0.6f) return _candidates[_random.Range(0, _candidates.Count)];
@@ -141,6 +147,14 @@ internal sealed class CannonPlay
         foreach (var t in SwimmerTags) scene.FindAllByTag(t, _candidates);
         if (_candidates.Count > 0 && _random.Range(0f, 1f) < 0.4f) return _candidates[_random.Range(0, _candidates.Count)];
         return scene.FindByTag(CaiShen.GodTag);
+    }
+
+    private SceneObject? ChooseTarget(Scene scene, AutoplayAim aim)
+    {
+        _candidates.Clear();
+        if (aim == AutoplayAim.Beasts) foreach (var t in BeastTags) scene.FindAllByTag(t, _candidates);
+        if (aim == AutoplayAim.Targets) foreach (var t in SwimmerTags) scene.FindAllByTag(t, _candidates);
+        return _candidates.Count > 0 ? _candidates[_random.Range(0, _candidates.Count)] : scene.FindByTag(CaiShen.GodTag);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public static class HeadlessRunner
         Autoplay? autoplay = null;
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(options.Seed) { Strategy = options.Strategy };
+            autoplay = new Autoplay(options.Seed) { Strategy = options.Strategy, Style = options.Style };
             scene.AddSystemFirst(autoplay);
         }
         var sw = Stopwatch.StartNew();

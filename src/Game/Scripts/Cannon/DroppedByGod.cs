@@ -9,4 +9,6 @@ namespace CoinPusher.Game;
 /// </summary>
 public sealed class DroppedByGod : Component
 {
+    /// <summary>The bet multiplier of the hit that made it (for the return by shot price).</summary>
+    public int Bet { get; set; } = 1;
 }

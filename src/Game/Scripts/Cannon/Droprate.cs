@@ -108,7 +108,7 @@ public sealed class Droprate : Component
     private SceneObject Make(SceneObject? template, string field)
     {
         var copy = Scene.Copy(this.Need(template, field), pos, Quaternion.Identity);
-        copy.AddComponent<DroppedByGod>();
+        copy.AddComponent<DroppedByGod>().Bet = BL;
         return copy;
     }
 

@@ -82,7 +82,7 @@ public sealed class JiXiangShou : Component
     {
         if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
         TwoOutcomeTarget.PlayHit(this, deadAFX, nameof(deadAFX), HitAFX, nameof(HitAFX), hitaudio, dead, nameof(dead));
-        JXS = TwoOutcomeTarget.CatchWeightOf(this, JXS);
+        JXS = TwoOutcomeTarget.CatchWeightOf(this, JXS, BaseWeights);
         CreatRate();
     }
 

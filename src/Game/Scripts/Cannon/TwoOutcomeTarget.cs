@@ -35,8 +35,20 @@ internal static class TwoOutcomeTarget
     /// <summary>The kind of the target's own tag, if the table gives that tag to this component's family.</summary>
     public static ITargetKind? KindOf(Component target) => GameKinds.Table.Target(target.Owner.Tag, target.GetType().Name);
 
-    /// <summary>The base catch weight of the target's own tag from the table of kinds; any other tag keeps the one it has.</summary>
-    public static float CatchWeightOf(Component target, float current) => KindOf(target) is { } kind ? kind.CatchWeight : current;
+    /// <summary>
+    /// The catch weight of the target's own tag: the component's own weight field for that kind (filled
+    /// from the table of kinds, so a designer's what-if can change it), in the family's table order; any
+    /// other tag keeps the one it has.
+    /// </summary>
+    public static float CatchWeightOf(Component target, float current, IReadOnlyList<float> ownWeights)
+    {
+        var family = target.GetType().Name;
+        var rows = family == nameof(JiXiangShou)
+            ? GameKinds.Table.Beasts.Cast<ITargetKind>().ToList()
+            : GameKinds.Table.Swimmers.Where(k => k.Family == family).Cast<ITargetKind>().ToList();
+        var at = rows.FindIndex(k => k.Tag == target.Owner.Tag);
+        return at >= 0 && at < ownWeights.Count ? ownWeights[at] : current;
+    }
 
     /// <summary>Fills the outcome map once: index 0 to the catch key, 1 to the miss key.</summary>
     public static void FillOutcomes(Dictionary<int, string> outcomes)

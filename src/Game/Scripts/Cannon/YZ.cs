@@ -111,7 +111,7 @@ public sealed class YZ : Component
     {
         if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
         TwoOutcomeTarget.PlayHit(this, eixtAFX, nameof(eixtAFX), HitAFX, nameof(HitAFX), hitaudio, CSanim, nameof(CSanim));
-        YZcoin = TwoOutcomeTarget.CatchWeightOf(this, YZcoin);
+        YZcoin = TwoOutcomeTarget.CatchWeightOf(this, YZcoin, BaseWeights);
         CreatRate();
     }
 

@@ -81,7 +81,7 @@ public sealed class wlCS : Component
     {
         if (!TwoOutcomeTarget.IsLuckyCoin(contact)) return;
         TwoOutcomeTarget.PlayHit(this, eixtAFX, nameof(eixtAFX), HitAFX, nameof(HitAFX), hitaudio, CSanim, nameof(CSanim));
-        CSY = TwoOutcomeTarget.CatchWeightOf(this, CSY);
+        CSY = TwoOutcomeTarget.CatchWeightOf(this, CSY, BaseWeights);
         CreatRate();
     }
 

@@ -170,6 +170,21 @@ public class BeastTests
     }
 
     [Fact]
+    public void A_weight_field_changed_on_the_component_is_the_one_its_hit_draws_with()
+    {
+        // A designer's what-if sets the component's weight field by name; the draw must follow it, not the table's row.
+        var (t, toad) = Summoned("jcc");
+        var beast = toad.GetComponent<JiXiangShou>()!;
+        typeof(JiXiangShou).GetField("JCC", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(beast, 99f);
+        t.Scripted.Floats(3000f);
+
+        t.Hit(toad);
+
+        Assert.Equal(99f, beast.CatchWeight);
+        Assert.Equal([99f, 3000f], beast.Weights);
+    }
+
+    [Fact]
     public void A_beast_with_a_tag_of_no_kind_draws_with_the_koi_weight_leaves_on_a_miss_and_a_catch_does_nothing()
     {
         var t = new TargetFixture();
