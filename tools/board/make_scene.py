@@ -36,6 +36,14 @@ LAYER_DEFAULT = 0
 LAYER_RAYCAST_HIDDEN = 2  # the pusher, the effect zone: presses go through them
 LAYER_TAP_ZONE = 8
 
+# The tap zone's press box, in the zone's own frame (the zone stands at x = 1.2): from x = -1.25,
+# over the pusher's face, to x = 2.5, short of the bridge's front (3.2) by more than a coin's radius.
+TAP_PRESS_SIZE = [3.75, 0.1, 9.0]
+TAP_PRESS_CENTER = [-0.575, 0, 0]
+
+# Shown, or shot at, never pressed: ray casts pass through them to the tap zone behind.
+LOOK_ONLY = {"CaiShen"}
+
 
 def box_visual(size, color, metallic=0.0, emissive=0.0, center=None):
     v = {"type": "ShapeVisual", "shape": "Box", "size": size, "color": color, "metallic": metallic, "emissive": emissive}
@@ -290,11 +298,13 @@ def board():
     # The tap zone's first collider is the box the prize drop and the coin shower measure: the shower
     # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every
     # shower coin to land between the rails and in front of the bridge. The second, full-width box
-    # takes the presses.
+    # takes the presses: it reaches forward over the pusher's gold face as the camera sees it
+    # (a player presses the whole gold tray, not only the glass band at its back) and stops short of
+    # the bridge, so that no coin is dropped onto the bridge's top.
     tap_zone = obj("TapHere", position=[1.2, 3.2, 0], layer=LAYER_TAP_ZONE, components=[
         {"type": "BoxCollider", "size": [2.6, 0.1, 5.6]},
-        {"type": "BoxCollider", "size": [2.6, 0.1, 9.0]},
-        {"type": "ShapeVisual", "shape": "Box", "size": [2.6, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
+        {"type": "BoxCollider", "size": TAP_PRESS_SIZE, "center": TAP_PRESS_CENTER},
+        {"type": "ShapeVisual", "shape": "Box", "size": TAP_PRESS_SIZE, "center": TAP_PRESS_CENTER, "color": "#ffd24a38", "emissive": 0.6},
         {"type": "AudioPlayer"},
         {"type": "TapHereScript"},
     ])
@@ -349,8 +359,17 @@ def scene():
     glow = obj("GoldGlow", position=[-3, 5, 0], components=[
         {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
     return {"include": ["templates.json"],
-            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj) + targets_content.scene_objects()
+            "objects": [camera, key, glow, game_controller(), board(), canvas()] + look_only(cannon_content.scene_objects(obj)) + targets_content.scene_objects()
             + dressing.scene_objects()}
+
+
+def look_only(objects):
+    """Puts the objects that are only looked at or shot at on the layer that ray casts leave out."""
+    for o in objects:
+        if o.get("name") in LOOK_ONLY:
+            o["layer"] = LAYER_RAYCAST_HIDDEN
+        look_only(o.get("children", []))
+    return objects
 
 
 def write(name, data):

@@ -119,7 +119,7 @@ internal sealed class FeelOverlay
         var tapObj = _scene.FindByPath("Board/TapHere");
         _tap = tapObj?.GetComponent<TapHereScript>();
         _tapLook = tapObj?.GetComponent<ShapeVisual>();
-        _tapBox = tapObj?.GetComponent<BoxCollider>();
+        _tapBox = TapPressBox.Of(tapObj);
         if (_tapLook != null)
         {
             _tapColor = _tapLook.color;
@@ -286,9 +286,7 @@ internal sealed class FeelOverlay
         var t = (zone.Position.Y - ray.Origin.Y) / ray.Direction.Y;
         if (t <= 0) return false;
         point = ray.Origin + ray.Direction * t;
-        var half = (_tapBox?.size ?? _tapLook.size) * 0.5f * zone.LossyScale;
-        var local = point - zone.Position;
-        return MathF.Abs(local.X) <= MathF.Max(half.X, _tapLook.size.X * 0.5f) && MathF.Abs(local.Z) <= _tapLook.size.Z * 0.5f * zone.LossyScale.Z;
+        return TapPressBox.Contains(zone, _tapBox, point);
     }
 
     // ---------------------------------------------------------------- drawing
