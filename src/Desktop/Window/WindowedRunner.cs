@@ -83,6 +83,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
+    private readonly TapGuide _tapGuide;
     private readonly PopupPlacer _popups;
     private readonly PostAntiAlias _aa;
     private readonly RaylibAudioOutput? _audio;
@@ -151,6 +152,7 @@ internal sealed class GameWindow : IDisposable
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
+        _tapGuide = new TapGuide(scene, _fonts, _audio);
         _renderer.Highlight = _feel.FlashOf;
         _popups = new PopupPlacer(scene);
         _focused = Raylib.IsWindowFocused();
@@ -239,6 +241,7 @@ internal sealed class GameWindow : IDisposable
         {
             _popups.Update(screen);
             _feel.Update();
+            _tapGuide.Update();
             ok = Draw(screen, screenshotPath ?? TakeF12());
         }
         finally
@@ -368,6 +371,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Draw(_scene, screen);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
+        _tapGuide.Draw(_hud.Scale(screen));
         if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
