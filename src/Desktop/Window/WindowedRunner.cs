@@ -153,6 +153,7 @@ internal sealed class GameWindow : IDisposable
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _tapGuide = new TapGuide(scene, _fonts, _audio);
+        HudOverlapWatch.Attach(scene);
         _renderer.Highlight = _feel.FlashOf;
         _popups = new PopupPlacer(scene);
         _focused = Raylib.IsWindowFocused();
@@ -354,7 +355,7 @@ internal sealed class GameWindow : IDisposable
         _renderer.Prepare();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
         // An advert covers the whole window: the board behind it is not drawn.
-        var advertUp = _advert?.IsOpen == true;
+        var advertUp = _advert?.CoversBoard == true;
         var smooth = !advertUp && SmoothAfterDrawing;
         if (smooth)
         {
@@ -372,7 +373,7 @@ internal sealed class GameWindow : IDisposable
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
         _tapGuide.Draw(_hud.Scale(screen));
-        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
+        if (!_menu.Menu.IsOpen && _advert?.IsOpen != true) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);
