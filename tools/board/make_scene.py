@@ -178,7 +178,10 @@ def canvas():
         ui_label("Money", "0万", top_left, [16, 40], [250, 48], 40, color="#fff3c4", pivot=[0, 0], align="Left",
                  extra=[{"type": "Animator"}]),
     ])
-    xp = ui_panel("XpPanel", top, [0, 20], [420, 70], pivot=[0.5, 0], children=[
+    # The HUD keeps to the two side columns of a wide window (the board, the beasts and the swimming
+    # targets have the middle to themselves): wallet, free coins, level on the left; money, the tap
+    # hint, the advert button, the energy gauge, the fire button and the prices on the right.
+    xp = ui_panel("XpPanel", top_left, [20, 226], [250, 70], pivot=[0, 0], children=[
         ui_label("LevelCaption", "等级", top_left, [14, 8], [70, 30], 24, pivot=[0, 0], align="Left"),
         ui_label("Level", "1", top_left, [84, 6], [60, 34], 30, color="#fff3c4", pivot=[0, 0], align="Left"),
         ui_label("XpNumbers", "0", top_right, [-66, 8], [80, 30], 22, color="#ffe08a", pivot=[1, 0], align="Right"),
@@ -186,7 +189,7 @@ def canvas():
         ui_label("XpSpan", "0", top_right, [-10, 8], [42, 30], 22, color="#ffe08a", pivot=[1, 0], align="Left"),
         obj("XpBar", components=[{"type": "Slider", "minValue": 0, "maxValue": 1, "fillColor": "#ffcf4a",
                                   "backColor": "#2a0508e6", "anchorMin": [0, 1], "anchorMax": [0, 1],
-                                  "pivot": [0, 1], "offset": [14, -10], "size": [392, 16]}]),
+                                  "pivot": [0, 1], "offset": [14, -10], "size": [222, 16]}]),
     ])
     regen = ui_panel("RegenPanel", top_left, [20, 126], [250, 44], color="#3a0508cc", pivot=[0, 0], children=[
         ui_label("RegenCaption", "免费金币", top_left, [14, 8], [120, 28], 22, pivot=[0, 0], align="Left"),
@@ -198,14 +201,31 @@ def canvas():
                                    "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
         ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
     ])
-    tap_hint = ui_label("TapHint", "点击金色区域投币", [0.5, 0], [0, 100], [500, 34], 26, color="#fff3c4", pivot=[0.5, 0])
+    tap_hint = ui_label("TapHint", "点击金色区域投币", top_right, [-20, 126], [280, 34], 26, color="#fff3c4", pivot=[1, 0])
     popup_extra = [{"type": "WLCStext"}, {"type": "PopupFloat", "riseSpeed": 70}]
     coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
                children=[wallet, money, xp, regen, energy, tap_hint]
-               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children()
+               + hud_places(cannon_content.canvas_children(obj, ui_label, ui_panel)) + [coin_popup, money_popup] + targets_content.canvas_children()
                + [adverts_content.offer_panel()])
+
+
+# Places in the wide HUD for controls that other modules make: name -> (anchor, pivot, offset).
+HUD_PLACES = {
+    # Over the prices, left of the energy gauge: clear of the board's front edge.
+    "FireButton": ([1, 1], [1, 1], [-84, -172]),
+}
+
+
+def hud_places(children):
+    for o in children:
+        place = HUD_PLACES.get(o.get("name"))
+        if place:
+            c = o["components"][0]
+            c["anchorMin"] = c["anchorMax"] = place[0]
+            c["pivot"], c["offset"] = place[1], place[2]
+    return children
 
 
 def starting_coins():

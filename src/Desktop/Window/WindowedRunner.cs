@@ -82,6 +82,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
+    private readonly CameraFraming _framing;
     private readonly FeelOverlay _feel;
     private readonly TapGuide _tapGuide;
     private readonly PopupPlacer _popups;
@@ -151,6 +152,7 @@ internal sealed class GameWindow : IDisposable
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
+        _framing = new CameraFraming(scene, _hud);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _tapGuide = new TapGuide(scene, _fonts, _audio);
         HudOverlapWatch.Attach(scene);
@@ -230,6 +232,7 @@ internal sealed class GameWindow : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
+        _framing.Apply(screen);
         _popups.Prepare();
         var t0 = Stopwatch.GetTimestamp();
         // The last physics step of the frame runs while the frame is drawn (the driver's present is

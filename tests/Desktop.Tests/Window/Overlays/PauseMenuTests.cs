@@ -96,8 +96,12 @@ public class PauseMenuTests
             Assert.True(scene.Time.Now > t0);
 
             // The wallet cannot pay the shot: the game's own check pauses it and offers an advert.
-            game.SetPlayerActualCoins(0, true);
-            for (var i = 0; i < 240 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            // (The new board's first push pays a few coins: keep the wallet empty until the offer comes.)
+            for (var i = 0; i < 240 && !game.AdvertOfferStands; i++)
+            {
+                game.SetPlayerActualCoins(0, true);
+                scene.Frame(1f / 60f);
+            }
             Assert.True(game.AdvertOfferStands, "no advert offer came");
             Assert.Equal(0f, scene.Time.TimeScale);
             var t1 = scene.Time.Now;
@@ -122,7 +126,11 @@ public class PauseMenuTests
             Assert.Equal(t1 + 0.5, scene.Time.Now, 3);
 
             // And an advert's result while the menu is open: paid, the game's scale back to 1, time still held by the menu.
-            for (var i = 0; i < 600 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            for (var i = 0; i < 600 && !game.AdvertOfferStands; i++)
+            {
+                game.SetPlayerActualCoins(0, true);
+                scene.Frame(1f / 60f);
+            }
             Assert.True(game.AdvertOfferStands, "no second offer came");
             var t2 = scene.Time.Now;
             menu.Open();
