@@ -155,10 +155,10 @@ internal sealed class AdvertOverlay
         }
         FramesDrawn++;
         var t = (float)(now - c.StartedAt);
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
         if (c.OnCard)
         {
-            DrawCard(screen, MathF.Max(s, 0.62f));
+            DrawCard(screen, s);
             return;
         }
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X + 1, (int)screen.Y + 1, new Color(122, 12, 16, 255), new Color(34, 3, 6, 255));
@@ -310,7 +310,7 @@ internal sealed class AdvertOverlay
 
     private void DrawToast(Vector2 screen, string text, float age)
     {
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
         var alpha = Math.Clamp((2.5f - age) * 2f, 0f, 1f);
         var px = 30f * s;
         var w = _fonts.Measure(text, px) + 48f * s;

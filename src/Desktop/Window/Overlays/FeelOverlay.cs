@@ -17,7 +17,8 @@ internal sealed class FeelOverlay
 {
     public const string NoCoins = "金币不足";
     public const string WaitForTaps = "请稍候";
-    public const string RegenFull = "已满 暂停";
+    /// <summary>Free coins come again once the wallet is below the cap: "低于100再送".</summary>
+    public const string RegenFullFormat = "低于{0}再送";
     public const string RegenUnit = "秒";
     public const string LevelUp = "升级！";
     public const string ScreenshotSaved = "截图已保存";
@@ -74,6 +75,7 @@ internal sealed class FeelOverlay
     private readonly int[] _scored = new int[Specials.Length];
     private int _standardScored, _prizesScored, _lost, _refused;
     private string _levelText = "";
+    private string _regenFull = "";
     private double _levelAt = double.NegativeInfinity;
     private int _levelShown;
 
@@ -136,6 +138,7 @@ internal sealed class FeelOverlay
         Count(out _standardScored, out _prizesScored, out _lost, out _refused);
         for (var i = 0; i < Specials.Length; i++) _scored[i] = _stats.ScoredByTag.GetValueOrDefault(Specials[i].Tag);
         _levelText = _level?.text ?? "";
+        _regenFull = string.Format(System.Globalization.CultureInfo.InvariantCulture, RegenFullFormat, _game?.regenOnlineMaxCoin ?? 100);
     }
 
     private static readonly string[] PrizeTags = ["PrizeIngot", "PrizeEnvelope", "PrizeCat", "PrizeJade", "PrizeGift"];
@@ -393,7 +396,7 @@ internal sealed class FeelOverlay
             var tp = _regen.fontSize * s;
             if (_regen.text.Length == 0)
             {
-                _fonts.Draw(RegenFull, new Vector2(r.X, r.Y + (r.Height - tp * 0.8f) * 0.5f), tp * 0.8f, new Color(255, 225, 160, 220));
+                _fonts.Draw(_regenFull, new Vector2(r.X, r.Y + (r.Height - tp * 0.8f) * 0.5f), tp * 0.8f, new Color(255, 225, 160, 220));
             }
             else
             {
