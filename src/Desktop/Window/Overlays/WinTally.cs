@@ -13,8 +13,8 @@ namespace CoinPusher.Desktop.Window;
 /// leaves free. A big win (a beast or a target caught, a drop worth 50 coins or more) gets a
 /// celebration in the middle of the board: the amount large, coins spraying, and the wallet counting
 /// up to its new figure. Gains with no place on the board (free coins, adverts) show small inside
-/// their balance's panel. The game's pop-up copies are still made and removed as the game says;
-/// they are only not drawn.
+/// their balance's panel. The game's pop-up copies are still made, written and removed as the game
+/// says; their ink is only made clear.
 /// </summary>
 internal sealed class WinTally
 {
@@ -158,8 +158,9 @@ internal sealed class WinTally
     public void Update()
     {
         if (!_attached) Prepare();
+        // Not drawn: clear ink (switching the copy off is not allowed while the physics step runs beside the drawing).
         foreach (var c in _hide)
-            if (!c.IsRemoved && c.ActiveSelf) c.ActiveSelf = false;
+            if (!c.IsRemoved && c.GetComponent<TextLabel>() is { } label) label.color.W = 0f;
         _hide.Clear();
         if (!_dirty) return;
         _dirty = false;

@@ -145,4 +145,18 @@ public class PauseMenuTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData(500, 800)]
+    [InlineData(720, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_menu_s_smallest_text_is_12_pixels_or_more_and_its_panel_fits_the_window(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var l = new PauseMenu.MenuLayout(screen, 9); // the settings page, the longest
+        Assert.True(20f * l.Scale >= 12f, $"its help line is {20f * l.Scale:0.0} px at {width}x{height}");
+        Assert.True(l.Panel.X >= 0 && l.Panel.X + l.Panel.Width <= width, $"the panel {l.Panel.X}..{l.Panel.X + l.Panel.Width} leaves a {width} px window");
+        Assert.True(l.Panel.Y >= 0 && l.Panel.Y + l.Panel.Height <= height);
+    }
 }
