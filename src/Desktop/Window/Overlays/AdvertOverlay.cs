@@ -22,7 +22,7 @@ internal sealed class AdvertOverlay
     public const string SkipKeys = "Enter / 手柄 A";
     public const string RewardHint = "看完领取 200 金币 · 跳过领取 50 金币";
     public const string CardTitle = "看一段广告领金币";
-    public const string CardBody = "看完 +200　跳过 +50";
+    public const string CardBody = "看完 +200 · 跳过 +50";
     public const string CardNote = "广告约 6 秒，2 秒后可跳过";
     public const string WatchText = "观看";
     public const string DeclineText = "不了";
