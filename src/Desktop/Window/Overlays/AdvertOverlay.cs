@@ -266,7 +266,7 @@ internal sealed class AdvertOverlay
         Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 8, 2f * s, new Color(255, 240, 200, 255));
         DrawCentred(SkipText, r.Center.X, r.Center.Y - 15f * s, 28f * s, new Color(92, 10, 14, 255));
-        DrawCentred(SkipKeys, r.Center.X, r.Y + r.Height + 6f * s, 18f * s, new Color(255, 230, 190, 190));
+        DrawCentred(SkipKeys, r.Center.X, r.Y + r.Height + 6f * s, MathF.Max(12f, 18f * s), new Color(255, 230, 190, 190));
     }
 
     /// <summary>The question before the clip: what it gives, 观看 and 不了; the board shows dimmed behind it.</summary>

@@ -122,7 +122,7 @@ internal sealed class HelpOverlay
             var centre = new Vector2(at.X + 16f * s, y + 15f * s);
             Raylib.DrawCircleV(centre, 15f * s, c.Face);
             Raylib.DrawRing(centre, 13f * s, 15f * s, 0, 360, 24, new Color(255, 240, 200, 200));
-            var gp = 18f * s;
+            var gp = MathF.Max(12f, 18f * s);
             _fonts.Draw(c.Icon, new Vector2(centre.X - _fonts.Measure(c.Icon, gp) * 0.5f, centre.Y - gp * 0.6f), gp, new Color(255, 255, 245, 255));
             _fonts.Draw(c.Banner, new Vector2(at.X + 42f * s, y + 3f * s), lp, new Color(255, 225, 150, 255));
             _fonts.Draw(c.What, new Vector2(at.X + 142f * s, y + 3f * s), lp, new Color(255, 245, 230, 255));
