@@ -181,7 +181,8 @@ internal sealed class WinTally
     private void DrawTally(Vector2 screen, ScreenRect area, float s)
     {
         var age = Now - _lastAt;
-        if (_text.Length == 0 || age > GatherWindow + ShowFor) return;
+        // A celebration has the front of the board to itself.
+        if (_text.Length == 0 || age > GatherWindow + ShowFor || Celebrating) return;
         var a = (float)Math.Clamp((GatherWindow + ShowFor - age) / 0.5, 0, 1);
         // Just above the front edge, inside the free part of the window.
         var y = area.Y + area.Height * 0.78f;
@@ -223,7 +224,8 @@ internal sealed class WinTally
         var t = (float)(Now - _bigAt);
         if (t < 0 || t > CelebrationLength) return;
         var a = Math.Clamp((float)(CelebrationLength - t) / 0.5f, 0f, 1f);
-        var c = new Vector2(area.Center.X, area.Y + area.Height * 0.42f);
+        // Low in the board's part of the window: the game's greetings for the same catch stand higher up.
+        var c = new Vector2(area.Center.X, area.Y + area.Height * 0.68f);
         // Coins spraying out of the middle and falling.
         for (var i = 0; i < 36; i++)
         {
