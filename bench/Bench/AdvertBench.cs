@@ -40,6 +40,8 @@ public static class AdvertBench
             // Each round waits until an advert is ready (real time of the scene's frames), then shows one.
             while (!ads.IsReady("rewardedVideo")) window.RunFrame(1f / 60f, null);
             ads.Show("rewardedVideo");
+            // A viewer: the card asks first, and the clip is what is timed.
+            ads.Watch();
             window.RunFrame(1f / 60f, null);
             sw.Restart();
             for (var f = 0; f < frames; f++)

@@ -37,6 +37,14 @@ LAYER_DEFAULT = 0
 LAYER_RAYCAST_HIDDEN = 2  # the pusher, the effect zone: presses go through them
 LAYER_TAP_ZONE = 8
 
+# The tap zone's press box, in the zone's own frame (the zone stands at x = 1.2): from x = -1.25,
+# over the pusher's face, to x = 2.5, short of the bridge's front (3.2) by more than a coin's radius.
+TAP_PRESS_SIZE = [3.75, 0.1, 9.0]
+TAP_PRESS_CENTER = [-0.575, 0, 0]
+
+# Shown, or shot at, never pressed: ray casts pass through them to the tap zone behind.
+LOOK_ONLY = {"CaiShen"}
+
 
 def box_visual(size, color, metallic=0.0, emissive=0.0, center=None):
     v = {"type": "ShapeVisual", "shape": "Box", "size": size, "color": color, "metallic": metallic, "emissive": emissive}
@@ -153,7 +161,10 @@ def canvas():
         ui_label("Money", "0万", top_left, [16, 40], [250, 48], 40, color="#fff3c4", pivot=[0, 0], align="Left",
                  extra=[{"type": "Animator"}]),
     ])
-    xp = ui_panel("XpPanel", top, [0, 20], [420, 70], pivot=[0.5, 0], children=[
+    # The HUD keeps to the two side columns of a wide window (the board, the beasts and the swimming
+    # targets have the middle to themselves): wallet, free coins, level on the left; money, the tap
+    # hint, the advert button, the energy gauge, the fire button and the prices on the right.
+    xp = ui_panel("XpPanel", top_left, [20, 226], [250, 70], pivot=[0, 0], children=[
         ui_label("LevelCaption", "等级", top_left, [14, 8], [70, 30], 24, pivot=[0, 0], align="Left"),
         ui_label("Level", "1", top_left, [84, 6], [60, 34], 30, color="#fff3c4", pivot=[0, 0], align="Left"),
         ui_label("XpNumbers", "0", top_right, [-66, 8], [80, 30], 22, color="#ffe08a", pivot=[1, 0], align="Right"),
@@ -161,7 +172,7 @@ def canvas():
         ui_label("XpSpan", "0", top_right, [-10, 8], [42, 30], 22, color="#ffe08a", pivot=[1, 0], align="Left"),
         obj("XpBar", components=[{"type": "Slider", "minValue": 0, "maxValue": 1, "fillColor": "#ffcf4a",
                                   "backColor": "#2a0508e6", "anchorMin": [0, 1], "anchorMax": [0, 1],
-                                  "pivot": [0, 1], "offset": [14, -10], "size": [392, 16]}]),
+                                  "pivot": [0, 1], "offset": [14, -10], "size": [222, 16]}]),
     ])
     regen = ui_panel("RegenPanel", top_left, [20, 126], [250, 44], color="#3a0508cc", pivot=[0, 0], children=[
         ui_label("RegenCaption", "免费金币", top_left, [14, 8], [120, 28], 22, pivot=[0, 0], align="Left"),
@@ -173,14 +184,31 @@ def canvas():
                                    "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
         ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
     ])
-    tap_hint = ui_label("TapHint", "点击金色区域投币", [0.5, 0], [0, 100], [500, 34], 26, color="#fff3c4", pivot=[0.5, 0])
+    tap_hint = ui_label("TapHint", "点击金色区域投币", top_right, [-20, 126], [280, 34], 26, color="#fff3c4", pivot=[1, 0])
     popup_extra = [{"type": "WLCStext"}, {"type": "PopupFloat", "riseSpeed": 70}]
     coin_popup = ui_label("AddCoinText", "", [0.28, 0.55], [0, 0], [260, 50], 40, color="#fff3a0", extra=popup_extra)
     money_popup = ui_label("AddrmbText", "", [0.72, 0.55], [0, 0], [300, 50], 40, color="#ffb0a0", extra=popup_extra)
     return obj("Canvas", components=[{"type": "UiCanvas", "referenceResolution": [1280, 720], "matchHeight": 0.5}],
                children=[wallet, money, xp, regen, energy, tap_hint]
-               + cannon_content.canvas_children(obj, ui_label, ui_panel) + [coin_popup, money_popup] + targets_content.canvas_children()
+               + hud_places(cannon_content.canvas_children(obj, ui_label, ui_panel)) + [coin_popup, money_popup] + targets_content.canvas_children()
                + [adverts_content.offer_panel()])
+
+
+# Places in the wide HUD for controls that other modules make: name -> (anchor, pivot, offset).
+HUD_PLACES = {
+    # Over the prices, left of the energy gauge: clear of the board's front edge.
+    "FireButton": ([1, 1], [1, 1], [-84, -172]),
+}
+
+
+def hud_places(children):
+    for o in children:
+        place = HUD_PLACES.get(o.get("name"))
+        if place:
+            c = o["components"][0]
+            c["anchorMin"] = c["anchorMax"] = place[0]
+            c["pivot"], c["offset"] = place[1], place[2]
+    return children
 
 
 def starting_coins():
@@ -273,11 +301,13 @@ def board():
     # The tap zone's first collider is the box the prize drop and the coin shower measure: the shower
     # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every
     # shower coin to land between the rails and in front of the bridge. The second, full-width box
-    # takes the presses.
+    # takes the presses: it reaches forward over the pusher's gold face as the camera sees it
+    # (a player presses the whole gold tray, not only the glass band at its back) and stops short of
+    # the bridge, so that no coin is dropped onto the bridge's top.
     tap_zone = obj("TapHere", position=[1.2, 3.2, 0], layer=LAYER_TAP_ZONE, components=[
         {"type": "BoxCollider", "size": [2.6, 0.1, 5.6]},
-        {"type": "BoxCollider", "size": [2.6, 0.1, 9.0]},
-        {"type": "ShapeVisual", "shape": "Box", "size": [2.6, 0.02, 9.0], "color": "#ffd24a38", "emissive": 0.6},
+        {"type": "BoxCollider", "size": TAP_PRESS_SIZE, "center": TAP_PRESS_CENTER},
+        {"type": "ShapeVisual", "shape": "Box", "size": TAP_PRESS_SIZE, "center": TAP_PRESS_CENTER, "color": "#ffd24a38", "emissive": 0.6},
         {"type": "AudioPlayer"},
         {"type": "TapHereScript"},
     ])
@@ -332,8 +362,17 @@ def scene():
     glow = obj("GoldGlow", position=[-3, 5, 0], components=[
         {"type": "LightComponent", "kind": "Point", "color": "#ffc866", "intensity": 0.8, "range": 14}])
     return {"include": ["templates.json"],
-            "objects": [camera, key, glow, game_controller(), board(), canvas()] + cannon_content.scene_objects(obj) + targets_content.scene_objects()
+            "objects": [camera, key, glow, game_controller(), board(), canvas()] + look_only(cannon_content.scene_objects(obj)) + targets_content.scene_objects()
             + dressing.scene_objects()}
+
+
+def look_only(objects):
+    """Puts the objects that are only looked at or shot at on the layer that ray casts leave out."""
+    for o in objects:
+        if o.get("name") in LOOK_ONLY:
+            o["layer"] = LAYER_RAYCAST_HIDDEN
+        look_only(o.get("children", []))
+    return objects
 
 
 def write(name, data, folder=CONTENT):

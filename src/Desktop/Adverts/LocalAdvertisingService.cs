@@ -10,8 +10,11 @@ namespace CoinPusher.Desktop.Adverts;
 /// <see cref="ClipLength"/> seconds of real time (the game is paused, so game time stands still);
 /// it can be skipped after <see cref="SkipAfter"/>. Callbacks go out on the main thread at the
 /// start of a frame, never in the frame the advert was asked for.
+/// With a person watching (<see cref="AdvertScript.Player"/>) a show begins with a card that says
+/// what the advert gives: the clip plays only after <see cref="Watch"/>, and <see cref="Decline"/>
+/// ends it as failed. A scripted show has its answer already and skips the card.
 /// </summary>
-public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingStatus
+public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingStatus, IAdvertCard
 {
     public const float FirstReadyDelay = 2f;
     public const float ReadyAgainDelay = 15f;
@@ -82,7 +85,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     public float SecondsUntilReady(string placementId)
     {
         if (!Initialized || Script == AdvertScript.None || string.IsNullOrEmpty(placementId)) return float.PositiveInfinity;
-        if (Current != null) return (float)Math.Max(0.001, Current.StartedAt + ClipLength - _now + ReadyAgainDelay);
+        if (Current != null) return (float)Math.Max(0.001, (Current.OnCard ? _now : Current.StartedAt) + ClipLength - _now + ReadyAgainDelay);
         return (float)Math.Max(0, _readyAt - _now);
     }
 
@@ -95,9 +98,41 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
             return;
         }
         Shows++;
-        Current = new AdvertShowing(placementId, _now, _frame) { WillFail = Script == AdvertScript.Fail };
-        _log?.Info($"adverts: showing {placementId}");
+        Current = new AdvertShowing(placementId, _now, _frame) { WillFail = Script == AdvertScript.Fail, OnCard = Script == AdvertScript.Player };
+        _log?.Info($"adverts: showing {placementId}{(Current.OnCard ? ", asking the viewer first" : "")}");
     }
+
+    // ---------------------------------------------------------------- the card
+
+    /// <summary>The card is up, waiting for the viewer's answer.</summary>
+    public bool CardUp => Current is { OnCard: true, Result: null };
+
+    /// <summary>观看: the clip starts now (and its start is reported at the next frame).</summary>
+    public bool Watch()
+    {
+        if (!CardUp) return false;
+        var c = Current!;
+        c.OnCard = false;
+        c.StartedAt = _now;
+        c.Frame = _frame;
+        _log?.Info($"adverts: {c.PlacementId} watched from the card");
+        return true;
+    }
+
+    /// <summary>不了: the advert ends as failed, no clip, no coins.</summary>
+    public bool Decline()
+    {
+        if (!CardUp) return false;
+        var c = Current!;
+        c.OnCard = false;
+        c.Declined = true;
+        _log?.Info($"adverts: {c.PlacementId} declined on the card");
+        Decide(AdvertResult.Failed);
+        return true;
+    }
+
+    /// <summary>Adverts the viewer declined on the card.</summary>
+    public int Declines { get; private set; }
 
     // ---------------------------------------------------------------- the viewer
 
@@ -150,7 +185,9 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
         }
         var c = Current;
         if (c == null || _frame <= c.Frame) return;
-        if (!c.StartReported)
+        // The card waits for the viewer; nothing is started or timed until then.
+        if (c.OnCard) return;
+        if (!c.StartReported && !c.Declined)
         {
             c.StartReported = true;
             if (!c.WillFail) Tell(static (l, p) => l.OnAdvertStarted(p), c.PlacementId);
@@ -169,6 +206,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
         }
         if (c.Result is AdvertResult r)
         {
+            if (c.Declined) Declines++;
             Current = null;
             _readyAt = _now + ReadyAgainDelay;
             LastResult = r;

@@ -30,6 +30,7 @@ internal static class AdvertReport
             ["offers"] = game?.AdvertOffers ?? 0,
             ["closed"] = game?.AdvertCloses ?? 0,
             ["shows"] = service?.Shows ?? 0,
+            ["declined"] = service?.Declines ?? 0,
             ["results"] = results,
             ["coinsPaid"] = BoardStats.For(scene).CoinsFrom(PaySource.Advert),
         };

@@ -82,7 +82,10 @@ internal sealed class GameWindow : IDisposable
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
+    private readonly CameraFraming _framing;
     private readonly FeelOverlay _feel;
+    private readonly TapGuide _tapGuide;
+    private readonly WinTally _tally;
     private readonly PopupPlacer _popups;
     private readonly ProgressOverlay _progress;
     private readonly KindPictures _pictures;
@@ -152,7 +155,11 @@ internal sealed class GameWindow : IDisposable
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
         _hud = new HudLayout(scene);
+        _framing = new CameraFraming(scene, _hud);
         _feel = new FeelOverlay(scene, _fonts, _audio);
+        _tapGuide = new TapGuide(scene, _fonts, _audio);
+        _tally = new WinTally(scene, _fonts, _hud, _audio);
+        HudOverlapWatch.Attach(scene);
         _renderer.Highlight = _feel.FlashOf;
         _popups = new PopupPlacer(scene);
         _focused = Raylib.IsWindowFocused();
@@ -228,13 +235,16 @@ internal sealed class GameWindow : IDisposable
         var dt = fixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, WindowedRunner.MaxFrameTime);
         _menu.Keys.NextFrame();
         ReadInput();
+        HoldForHelp();
         _menu.Track();
         _music?.Update(hold: _minimized);
         Notify();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
+        _framing.Apply(screen);
         _popups.Prepare();
+        _tally.Prepare();
         var t0 = Stopwatch.GetTimestamp();
         // The last physics step of the frame runs while the frame is drawn (the driver's present is
         // most of a frame's time): what is drawn is the pose of the step before, 1/120 s old.
@@ -247,6 +257,8 @@ internal sealed class GameWindow : IDisposable
             _popups.Update(screen);
             _feel.Update();
             _progress.Update();
+            _tapGuide.Update();
+            _tally.Update();
             ok = Draw(screen, screenshotPath ?? TakeF12());
         }
         finally
@@ -299,6 +311,19 @@ internal sealed class GameWindow : IDisposable
             return;
         }
         var mouse = Raylib.GetMousePosition();
+        if (_help.Visible)
+        {
+            // The help is up: the game sees nothing, and a click anywhere (or F1, ?, the pad's Back) closes it.
+            input.SetPointer(new Vector2(-1f, -1f), false);
+            input.SetButton("Fire1", false);
+            UiSystem.Of(_scene).KeyboardStick = Vector2.Zero;
+            var close = Raylib.IsMouseButtonPressed(MouseButton.Left) || _menu.Keys.Pressed(KeyboardKey.F1) || _pad.State.WasPressed(PadButton.Back);
+            for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                if (c == '?') close = true;
+            if (close) _help.Hide();
+            TakeF12Key();
+            return;
+        }
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) && !_menu.PointerBlocked;
         // A click shorter than a frame still counts as a press.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !held && !_menu.PointerBlocked) input.Tap(mouse);
@@ -324,6 +349,23 @@ internal sealed class GameWindow : IDisposable
         TakeF12Key();
         // After the mouse and keys: the pad adds to what they hold.
         _pad.Controls.Update(_scene);
+    }
+
+    private bool _helpHolds;
+
+    /// <summary>The help pauses the game as the menu does: the free-coin timer and the taps' refill wait while it is read.</summary>
+    private void HoldForHelp()
+    {
+        if (_help.Visible && !_scene.Time.HostPaused)
+        {
+            _scene.Time.HostPaused = true;
+            _helpHolds = true;
+        }
+        else if (!_help.Visible && _helpHolds)
+        {
+            _helpHolds = false;
+            if (!_menu.Menu.IsOpen) _scene.Time.HostPaused = false;
+        }
     }
 
     private void TakeF12Key()
@@ -359,7 +401,7 @@ internal sealed class GameWindow : IDisposable
         _renderer.Prepare();
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
         // An advert covers the whole window: the board behind it is not drawn.
-        var advertUp = _advert?.IsOpen == true;
+        var advertUp = _advert?.CoversBoard == true;
         var smooth = !advertUp && SmoothAfterDrawing;
         if (smooth)
         {
@@ -377,7 +419,9 @@ internal sealed class GameWindow : IDisposable
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
         _progress.Draw(screen);
-        if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
+        _tapGuide.Draw(_hud.Scale(screen));
+        _tally.Draw(screen);
+        if (!_menu.Menu.IsOpen && _advert?.IsOpen != true) _pad.DrawCursor();
         _advert?.Draw(screen);
         _help.Draw(screen);
         _menu.Draw(_fonts, screen);

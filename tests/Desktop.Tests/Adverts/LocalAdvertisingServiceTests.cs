@@ -69,6 +69,18 @@ public class LocalAdvertisingServiceTests
         Assert.True(r.Ads.IsShowing);
         Assert.False(r.Ads.IsReady("rewardedVideo"));
         Assert.Empty(r.Listener.Heard);
+        // A person is asked first: the card waits as long as it takes, and the clip's time counts from 观看.
+        Assert.Equal(script == AdvertScript.Player, r.Ads.CardUp);
+        if (script == AdvertScript.Player)
+        {
+            r.RunReal(after + 3);
+            Assert.Empty(r.Listener.Heard);
+            Assert.True(r.Ads.Watch());
+            Assert.False(r.Ads.CardUp);
+            shownFrame = r.Scene.Time.FrameCount;
+            shownAt = r.Scene.Time.UnscaledNow;
+        }
+        else Assert.False(r.Ads.Watch());
 
         r.RunReal(after + 0.5);
         Assert.Equal(heard, string.Join("|", r.Listener.Heard.Select(h => h.What)));
@@ -118,11 +130,30 @@ public class LocalAdvertisingServiceTests
     }
 
     [Fact]
+    public void No_on_the_card_ends_the_advert_as_failed_without_a_clip()
+    {
+        var r = new Rig(AdvertScript.Player);
+        r.RunUntilReady();
+        r.Ads.Show("rewardedVideo");
+        r.RunReal(1);
+        Assert.True(r.Ads.Decline());
+        Assert.False(r.Ads.Decline());
+        Assert.False(r.Ads.Watch());
+        r.Scene.Frame(Dt);
+        Assert.Equal(["Failed rewardedVideo"], r.Listener.Heard.Select(h => h.What));
+        Assert.False(r.Ads.IsShowing);
+        Assert.Equal((1, 1), (r.Ads.Shows, r.Ads.Declines));
+        // Declined is an advert like another: the next one is ready a while later.
+        Assert.False(r.Ads.IsReady("rewardedVideo"));
+    }
+
+    [Fact]
     public void A_person_may_skip_only_once_the_button_shows_and_minimising_fails_the_advert()
     {
         var r = new Rig(AdvertScript.Player);
         r.RunUntilReady();
         r.Ads.Show("rewardedVideo");
+        Assert.True(r.Ads.Watch());
         r.RunReal(LocalAdvertisingService.SkipAfter - 0.2);
         Assert.False(r.Ads.CanSkip);
         Assert.False(r.Ads.Skip());
@@ -136,6 +167,7 @@ public class LocalAdvertisingServiceTests
         var again = new Rig(AdvertScript.Player);
         again.RunUntilReady();
         again.Ads.Show("rewardedVideo");
+        again.Ads.Watch();
         again.RunReal(1);
         again.Ads.Interrupt("the window was minimised");
         again.Scene.Frame(Dt);

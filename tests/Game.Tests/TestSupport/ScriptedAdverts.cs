@@ -3,8 +3,29 @@ using CoinPusher.Engine;
 namespace CoinPusher.Game.Tests.TestSupport;
 
 /// <summary>An advertising service for tests: readiness is set by hand, every call is recorded, results are sent by the test.</summary>
-public sealed class ScriptedAdverts : IAdvertisingService, IAdvertisingStatus
+public sealed class ScriptedAdverts : IAdvertisingService, IAdvertisingStatus, IAdvertCard
 {
+    /// <summary>The service's own card before the clip, set by hand; the answers are counted.</summary>
+    public bool CardUp { get; set; }
+    public int Watched { get; private set; }
+    public int Declined { get; private set; }
+
+    public bool Watch()
+    {
+        if (!CardUp) return false;
+        CardUp = false;
+        Watched++;
+        return true;
+    }
+
+    public bool Decline()
+    {
+        if (!CardUp) return false;
+        CardUp = false;
+        Declined++;
+        return true;
+    }
+
     public bool Ready { get; set; } = true;
     public float SecondsToReady { get; set; }
     public bool IsShowing { get; set; }

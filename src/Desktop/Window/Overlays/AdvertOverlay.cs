@@ -21,6 +21,11 @@ internal sealed class AdvertOverlay
     public const string SkipText = "跳过广告 >>";
     public const string SkipKeys = "Enter / 手柄 A";
     public const string RewardHint = "看完领取 200 金币 · 跳过领取 50 金币";
+    public const string CardTitle = "看一段广告领金币";
+    public const string CardBody = "看完 +200 · 跳过 +50";
+    public const string CardNote = "广告约 6 秒，2 秒后可跳过";
+    public const string WatchText = "观看";
+    public const string DeclineText = "不了";
     private static readonly string[] Slogans = ["金币滚滚来", "好运连连", "天天推 天天旺", "招财进宝"];
     private static readonly string[] Seconds = Enumerable.Range(0, 31).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     private static readonly string[] SkipIn = Enumerable.Range(0, 31).Select(i => $"{i} 秒后可跳过").ToArray();
@@ -36,6 +41,8 @@ internal sealed class AdvertOverlay
     private ScreenRect _skipRect;
     private bool _skipHover;
     private double _skipPressedAt = double.NegativeInfinity;
+    private ScreenRect _watchRect, _declineRect;
+    private bool _watchHover, _declineHover;
 
     private AdvertOverlay(LocalAdvertisingService service, FontSet fonts, GameLog log, IAudioOutput? audio)
     {
@@ -74,6 +81,12 @@ internal sealed class AdvertOverlay
             Play(c.WillFail ? GameSounds.TapEmpty : GameSounds.PowerUp);
             return;
         }
+        // The card ticks nothing; the clip's seconds count from 观看.
+        if (c.OnCard)
+        {
+            _lastSecond = 0;
+            return;
+        }
         var second = (int)t;
         if (second != _lastSecond && !c.WillFail)
         {
@@ -83,6 +96,9 @@ internal sealed class AdvertOverlay
     }
 
     public bool IsOpen => _service.Current != null;
+
+    /// <summary>The clip covers the whole window (the card only dims the board).</summary>
+    public bool CoversBoard => _service.Current is { OnCard: false };
 
     /// <summary>Frames drawn with an advert up (the smoke test reads the log line of the first).</summary>
     public long FramesDrawn { get; private set; }
@@ -96,6 +112,17 @@ internal sealed class AdvertOverlay
     {
         if (_service.Current == null) return false;
         var mouse = Raylib.GetMousePosition();
+        if (_service.CardUp)
+        {
+            _watchHover = _watchRect.Contains(mouse);
+            _declineHover = _declineRect.Contains(mouse);
+            var click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if ((click && _watchHover) || skipKey)
+            {
+                if (_service.Watch()) Play(GameSounds.Click);
+            }
+            else if (click && _declineHover && _service.Decline()) Play(GameSounds.Click);
+        }
         _skipHover = _service.CanSkip && _skipRect.Contains(mouse);
         if (((_skipHover && Raylib.IsMouseButtonPressed(MouseButton.Left)) || skipKey) && _service.Skip())
         {
@@ -128,7 +155,12 @@ internal sealed class AdvertOverlay
         }
         FramesDrawn++;
         var t = (float)(now - c.StartedAt);
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
+        if (c.OnCard)
+        {
+            DrawCard(screen, s);
+            return;
+        }
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X + 1, (int)screen.Y + 1, new Color(122, 12, 16, 255), new Color(34, 3, 6, 255));
         if (c.WillFail)
         {
@@ -234,7 +266,37 @@ internal sealed class AdvertOverlay
         Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 8, 2f * s, new Color(255, 240, 200, 255));
         DrawCentred(SkipText, r.Center.X, r.Center.Y - 15f * s, 28f * s, new Color(92, 10, 14, 255));
-        DrawCentred(SkipKeys, r.Center.X, r.Y + r.Height + 6f * s, 18f * s, new Color(255, 230, 190, 190));
+        DrawCentred(SkipKeys, r.Center.X, r.Y + r.Height + 6f * s, MathF.Max(12f, 18f * s), new Color(255, 230, 190, 190));
+    }
+
+    /// <summary>The question before the clip: what it gives, 观看 and 不了; the board shows dimmed behind it.</summary>
+    private void DrawCard(Vector2 screen, float s)
+    {
+        Raylib.DrawRectangle(0, 0, (int)screen.X + 1, (int)screen.Y + 1, new Color(10, 0, 2, 170));
+        var w = MathF.Min(560f * s, screen.X - 24f);
+        var h = 300f * s;
+        var card = new Rectangle(screen.X * 0.5f - w * 0.5f, screen.Y * 0.5f - h * 0.5f, w, h);
+        Raylib.DrawRectangleRounded(card, 0.12f, 10, new Color(92, 10, 14, 245));
+        Raylib.DrawRectangleRoundedLinesEx(card, 0.12f, 10, 3f * s, new Color(242, 193, 78, 255));
+        DrawCentred(CardTitle, screen.X * 0.5f, card.Y + 24f * s, 40f * s, new Color(255, 215, 100, 255));
+        DrawCentred(CardBody, screen.X * 0.5f, card.Y + 88f * s, 34f * s, new Color(255, 243, 196, 255));
+        DrawCentred(CardNote, screen.X * 0.5f, card.Y + 138f * s, 20f * s, new Color(255, 210, 150, 220));
+        var bw = MathF.Min(200f * s, w * 0.4f);
+        var bh = 66f * s;
+        var by = card.Y + h - bh - 24f * s;
+        _watchRect = new ScreenRect(screen.X * 0.5f - bw - 14f * s, by, bw, bh);
+        _declineRect = new ScreenRect(screen.X * 0.5f + 14f * s, by, bw, bh);
+        CardButton(_watchRect, WatchText, _watchHover, new Color(232, 169, 28, 250), new Color(255, 201, 58, 255), new Color(92, 10, 14, 255), s);
+        CardButton(_declineRect, DeclineText, _declineHover, new Color(122, 26, 22, 245), new Color(154, 42, 34, 255), new Color(255, 232, 192, 255), s);
+        DrawCentred(SkipKeys, _watchRect.Center.X, by + bh + 4f * s, 14f * MathF.Max(s, 0.86f), new Color(255, 230, 190, 170));
+    }
+
+    private void CardButton(ScreenRect r, string text, bool hover, Color fill, Color hoverFill, Color ink, float s)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rect, 0.4f, 8, hover ? hoverFill : fill);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 8, 2f * s, new Color(255, 240, 200, 255));
+        DrawCentred(text, r.Center.X, r.Center.Y - 17f * s, 34f * s, ink);
     }
 
     private void DrawLoading(Vector2 screen, float s, float t)
@@ -248,7 +310,7 @@ internal sealed class AdvertOverlay
 
     private void DrawToast(Vector2 screen, string text, float age)
     {
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
         var alpha = Math.Clamp((2.5f - age) * 2f, 0f, 1f);
         var px = 30f * s;
         var w = _fonts.Measure(text, px) + 48f * s;

@@ -17,7 +17,8 @@ internal sealed class FeelOverlay
 {
     public const string NoCoins = "金币不足";
     public const string WaitForTaps = "请稍候";
-    public const string RegenFull = "已满 暂停";
+    /// <summary>Free coins come again once the wallet is below the cap: "低于100再送".</summary>
+    public const string RegenFullFormat = "低于{0}再送";
     public const string RegenUnit = "秒";
     public const string LevelUp = "升级！";
     public const string ScreenshotSaved = "截图已保存";
@@ -68,6 +69,7 @@ internal sealed class FeelOverlay
     // What the game's events told since the last frame.
     private readonly List<string> _powerUpsBegun = new();
     private int _standardScored, _prizesScored, _lost, _refused, _levelReached;
+    private string _regenFull = "";
     private double _levelAt = double.NegativeInfinity;
     private int _levelShown;
 
@@ -117,7 +119,7 @@ internal sealed class FeelOverlay
         var tapObj = _scene.FindByPath("Board/TapHere");
         _tap = tapObj?.GetComponent<TapHereScript>();
         _tapLook = tapObj?.GetComponent<ShapeVisual>();
-        _tapBox = tapObj?.GetComponent<BoxCollider>();
+        _tapBox = TapPressBox.Of(tapObj);
         if (_tapLook != null)
         {
             _tapColor = _tapLook.color;
@@ -138,6 +140,7 @@ internal sealed class FeelOverlay
         events.PressRefused += () => _refused++;
         events.LevelReached += OnLevel;
         if (_game?.bigCoinGo is { } big) _pieceTags.Add(big.Tag);
+        _regenFull = string.Format(System.Globalization.CultureInfo.InvariantCulture, RegenFullFormat, _game?.regenOnlineMaxCoin ?? 100);
     }
 
     // The catalogue's prizes, and every coin kind, the big token and those prizes (the pieces whose loss is heard).
@@ -281,9 +284,7 @@ internal sealed class FeelOverlay
         var t = (zone.Position.Y - ray.Origin.Y) / ray.Direction.Y;
         if (t <= 0) return false;
         point = ray.Origin + ray.Direction * t;
-        var half = (_tapBox?.size ?? _tapLook.size) * 0.5f * zone.LossyScale;
-        var local = point - zone.Position;
-        return MathF.Abs(local.X) <= MathF.Max(half.X, _tapLook.size.X * 0.5f) && MathF.Abs(local.Z) <= _tapLook.size.Z * 0.5f * zone.LossyScale.Z;
+        return TapPressBox.Contains(zone, _tapBox, point);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -390,7 +391,7 @@ internal sealed class FeelOverlay
             var tp = _regen.fontSize * s;
             if (_regen.text.Length == 0)
             {
-                _fonts.Draw(RegenFull, new Vector2(r.X, r.Y + (r.Height - tp * 0.8f) * 0.5f), tp * 0.8f, new Color(255, 225, 160, 220));
+                _fonts.Draw(_regenFull, new Vector2(r.X, r.Y + (r.Height - tp * 0.8f) * 0.5f), tp * 0.8f, new Color(255, 225, 160, 220));
             }
             else
             {

@@ -3,16 +3,20 @@ using Raylib_cs;
 
 namespace CoinPusher.Desktop.Window;
 
-/// <summary>The controls, shown over the game with F1 or "?".</summary>
+/// <summary>
+/// The controls, shown over the game with F1 or "?" (the game pauses while it is up). Its text is
+/// never under 12 px: in a narrow window the special coins' legend goes under the controls.
+/// </summary>
 internal sealed class HelpOverlay
 {
     public static readonly (string Keys, string What)[] Lines =
     [
         ("空格 / 鼠标右键", "发射福币（按住连发）"),
-        ("鼠标左键", "点击投币区投币，点击按钮"),
+        ("鼠标左键", "点击整块金色投币区投币，点按钮"),
         ("方向键 / WASD", "瞄准炮台（也可拖动摇杆）"),
         ("1 · 2 · 3 · 4", "每炮价格 ×1 ×3 ×5 ×10"),
-        ("F1 / ?", "显示或关闭帮助"),
+        ("看广告 领金币", "随时可看，看完+200 跳过+50"),
+        ("F1 / ?", "显示或关闭帮助（游戏暂停）"),
         ("F11", "全屏 / 窗口"),
         ("F12", "截图保存到数据文件夹"),
         ("Esc", "暂停菜单（设置、退出）"),
@@ -51,7 +55,8 @@ internal sealed class HelpOverlay
 
     public void Draw(Vector2 screen)
     {
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        // The legend's 20 px at 1280x720 stays at 12 px or more.
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
         if (!Visible)
         {
             if (!ShowHint) return;
@@ -65,9 +70,13 @@ internal sealed class HelpOverlay
             return;
         }
         var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 30f : 0f;
-        var ph = MathF.Min(MathF.Max(460f, 420f + extra), 700f);
-        // Controls on the left, the special coins' legend on the right.
-        var panel = new Rectangle(screen.X * 0.5f - 580f * s, screen.Y * 0.5f - ph * 0.5f * s, 1160f * s, ph * s);
+        var ph = MathF.Min(MathF.Max(460f, 420f + Lines.Length * 6f + extra), 760f);
+        // Controls on the left, the special coins' legend on the right; one column under the other when the window is narrow.
+        var narrow = 1160f * s > screen.X - 16f;
+        var keysWidth = narrow ? 235f : 270f;
+        if (narrow) ph += 40f + FeelOverlay.Specials.Length * 38f;
+        var pw = narrow ? screen.X - 16f : 1160f * s;
+        var panel = new Rectangle(screen.X * 0.5f - pw * 0.5f, MathF.Max(4f, screen.Y * 0.5f - ph * 0.5f * s), pw, MathF.Min(ph * s, screen.Y - 8f));
         Raylib.DrawRectangleRounded(panel, 0.08f, 8, new Color(60, 6, 8, 242));
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 8, 3f * s, new Color(240, 190, 80, 255));
         var tp = 40f * s;
@@ -77,19 +86,24 @@ internal sealed class HelpOverlay
         var y = panel.Y + 90f * s;
         foreach (var (keys, what) in Lines)
         {
-            _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
-            _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
+            _fonts.Draw(keys, new Vector2(panel.X + (narrow ? 20f : 40f) * s, y), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(what, new Vector2(panel.X + keysWidth * s, y), lp, new Color(255, 245, 230, 255));
             y += (GamepadConnected ? 36f : 42f) * s;
         }
-        DrawLegend(new Vector2(panel.X + 680f * s, panel.Y + 84f * s), s);
+        if (narrow)
+        {
+            DrawLegend(new Vector2(panel.X + 20f * s, y + 6f * s), s);
+            y += (46f + FeelOverlay.Specials.Length * 38f) * s;
+        }
+        else DrawLegend(new Vector2(panel.X + 680f * s, panel.Y + 84f * s), s);
         if (!GamepadConnected) return;
         y += 10f * s;
-        _fonts.Draw(GamepadTitle, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 215, 100, 255));
+        _fonts.Draw(GamepadTitle, new Vector2(panel.X + (narrow ? 20f : 40f) * s, y), lp, new Color(255, 215, 100, 255));
         y += 40f * s;
         foreach (var (keys, what) in GamepadLines)
         {
-            _fonts.Draw(keys, new Vector2(panel.X + 40f * s, y), lp, new Color(255, 225, 150, 255));
-            _fonts.Draw(what, new Vector2(panel.X + 270f * s, y), lp, new Color(255, 245, 230, 255));
+            _fonts.Draw(keys, new Vector2(panel.X + (narrow ? 20f : 40f) * s, y), lp, new Color(255, 225, 150, 255));
+            _fonts.Draw(what, new Vector2(panel.X + keysWidth * s, y), lp, new Color(255, 245, 230, 255));
             y += 36f * s;
         }
     }
@@ -108,7 +122,7 @@ internal sealed class HelpOverlay
             var centre = new Vector2(at.X + 16f * s, y + 15f * s);
             Raylib.DrawCircleV(centre, 15f * s, c.Face);
             Raylib.DrawRing(centre, 13f * s, 15f * s, 0, 360, 24, new Color(255, 240, 200, 200));
-            var gp = 18f * s;
+            var gp = MathF.Max(12f, 18f * s);
             _fonts.Draw(c.Icon, new Vector2(centre.X - _fonts.Measure(c.Icon, gp) * 0.5f, centre.Y - gp * 0.6f), gp, new Color(255, 255, 245, 255));
             _fonts.Draw(c.Banner, new Vector2(at.X + 42f * s, y + 3f * s), lp, new Color(255, 225, 150, 255));
             _fonts.Draw(c.What, new Vector2(at.X + 142f * s, y + 3f * s), lp, new Color(255, 245, 230, 255));

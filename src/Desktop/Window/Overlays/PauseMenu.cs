@@ -227,7 +227,8 @@ public sealed class PauseMenu
 
         public MenuLayout(Vector2 screen, int rows)
         {
-            Scale = MathF.Max(0.3f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
+            // Its smallest text (20 at 1280x720) stays at 12 px or more, as long as the panel fits the window's width.
+            Scale = MathF.Min(MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f)), MathF.Max(0.3f, (screen.X - 16f) / 620f));
             _rowHeight = 54f * Scale;
             var h = 150f * Scale + rows * _rowHeight + 60f * Scale;
             var w = 620f * Scale;

@@ -30,7 +30,8 @@ internal sealed class SaveNoticeLine(FontSet fonts)
         if (age > ShownSeconds + FadeSeconds) return;
         var alpha = age <= ShownSeconds ? 1f : 1f - (age - ShownSeconds) / FadeSeconds;
 
-        var s = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        // Never under 12 px: a tall window's width alone would make it unreadable.
+        var s = MathF.Max(0.62f, MathF.Min(screen.X / 1280f, screen.Y / 720f));
         var px = 20f * s;
         var w = fonts.Measure(_text, px);
         var at = new Vector2(MathF.Max(8f * s, (screen.X - w) * 0.5f), 172f * s);

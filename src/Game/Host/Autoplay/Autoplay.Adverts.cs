@@ -11,7 +11,12 @@ namespace CoinPusher.Game;
 public sealed partial class Autoplay
 {
     private double _answerAt = double.NaN;
+    private double _cardAt = double.NaN;
     private bool _askedForAdvert;
+
+    /// <summary>Answers given on the advert's own card: watched, declined.</summary>
+    public int CardWatched { get; private set; }
+    public int CardDeclined { get; private set; }
 
     /// <summary>Clicks on the offer's buttons, by name.</summary>
     public Dictionary<string, int> OfferClicks { get; } = new(StringComparer.Ordinal);
@@ -20,6 +25,20 @@ public sealed partial class Autoplay
     private bool AnswerAdvertOffer(Scene scene)
     {
         var adverts = Advertising.For(scene);
+        if (adverts is IAdvertCard { CardUp: true } card)
+        {
+            // The card says what the advert gives; reading it takes a moment, then mostly "watch".
+            var t = scene.Time.UnscaledNow;
+            if (double.IsNaN(_cardAt)) _cardAt = t + _random.Range(0.8f, 2.0f);
+            else if (t >= _cardAt)
+            {
+                _cardAt = double.NaN;
+                if (_random.Range(0f, 1f) < 0.85f) { if (card.Watch()) CardWatched++; }
+                else if (card.Decline()) CardDeclined++;
+            }
+            return true;
+        }
+        _cardAt = double.NaN;
         if (adverts is IAdvertisingStatus { IsShowing: true })
         {
             _answerAt = double.NaN;

@@ -20,6 +20,7 @@ public static class GameSounds
     public const string Hit = "hit";
     public const string Catch = "catch";
     public const string TapEmpty = "tap_empty";
+    public const string TapMiss = "tap_miss";
     public const string Click = "click";
     public const string CannonShot = "cannon_shot";
     public const string Explosion = "explosion";
@@ -77,6 +78,8 @@ public static class GameSounds
             Bell(b, 0.7f, 1046.5f, 0.25f, 3f); Bell(b, 0.7f, 1318.5f, 0.2f, 3f); Bell(b, 0.7f, 1568f, 0.18f, 3f);
         }),
         new(TapEmpty, 0.15f, (b, n) => Glide(b, 0, 0.13f, 220, 150, 0.4f, square: true)),
+        // A press that met no tap zone: a soft wooden tick, not the refusal's buzz.
+        new(TapMiss, 0.12f, (b, n) => { Knock(b, 0, 620, 0.22f, 55f); Knock(b, 0.05f, 930, 0.12f, 70f); }),
         new(Click, 0.06f, (b, n) => Knock(b, 0, 1800, 0.35f, 90f)),
         new(CannonShot, 0.35f, (b, n) =>
         {

@@ -60,6 +60,8 @@ public static class GameHost
         loader.Load(scene, options.SceneFile ?? DefaultSceneFile);
         // The report's counters hear the balances and the game's events from the first one on.
         RunCounters.Attach(scene);
+        FirstScoreStats.For(scene);
+        PressStats.For(scene);
         // The collection book, goals and record: kept in their own file, never in the save.
         ProgressScript.AddTo(scene);
     }

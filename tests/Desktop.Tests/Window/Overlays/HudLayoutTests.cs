@@ -11,7 +11,7 @@ public class HudLayoutTests
     // The HUD's boxes that must never cover one another.
     private static readonly string[] Panels =
         ["Canvas/WalletPanel", "Canvas/MoneyPanel", "Canvas/XpPanel", "Canvas/RegenPanel", "Canvas/EnergyPanel", "Canvas/TapHint",
-         "Canvas/PowerPanel", "Canvas/FireButton", "Canvas/MoveBGImage"];
+         "Canvas/PowerPanel", "Canvas/FireButton", "Canvas/MoveBGImage", "Canvas/AdvertOffer/YesButton"];
 
     private static Scene RealScene(out string data)
     {
@@ -55,21 +55,26 @@ public class HudLayoutTests
         }
     }
 
-    [Fact]
-    public void At_800_by_600_no_text_of_the_HUD_is_smaller_than_12_pixels()
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(500, 800)]
+    [InlineData(720, 720)]
+    [InlineData(1080, 1920)]
+    public void No_text_of_the_HUD_is_smaller_than_12_pixels(int width, int height)
     {
         var scene = RealScene(out var data);
         try
         {
-            var screen = new Vector2(800, 600);
+            var screen = new Vector2(width, height);
             new HudLayout(scene).Apply(screen);
             var items = UiSystem.Of(scene).Layout(screen);
-            var labels = items.Where(it => it.Element is TextLabel).ToList();
+            // Pop-up templates and hidden offers are not drawn; buttons carry text too.
+            var labels = items.Where(it => it.Element is TextLabel or Button && it.Element.Owner.ActiveInHierarchy).ToList();
             Assert.NotEmpty(labels);
             foreach (var it in labels)
             {
-                var t = (TextLabel)it.Element;
-                Assert.True(t.fontSize * it.Scale >= 12f, $"{t.Owner.Path} is drawn at {t.fontSize * it.Scale:0.0} px");
+                var size = it.Element is TextLabel t ? t.fontSize : ((Button)it.Element).fontSize;
+                Assert.True(size * it.Scale >= 12f, $"{it.Element.Owner.Path} is drawn at {size * it.Scale:0.0} px at {width}x{height}");
             }
         }
         finally

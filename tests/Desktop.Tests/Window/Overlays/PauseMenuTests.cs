@@ -148,8 +148,12 @@ public class PauseMenuTests
             Assert.True(scene.Time.Now > t0);
 
             // The wallet cannot pay the shot: the game's own check pauses it and offers an advert.
-            game.SetPlayerActualCoins(0, true);
-            for (var i = 0; i < 240 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            // (The new board's first push pays a few coins: keep the wallet empty until the offer comes.)
+            for (var i = 0; i < 240 && !game.AdvertOfferStands; i++)
+            {
+                game.SetPlayerActualCoins(0, true);
+                scene.Frame(1f / 60f);
+            }
             Assert.True(game.AdvertOfferStands, "no advert offer came");
             Assert.Equal(0f, scene.Time.TimeScale);
             var t1 = scene.Time.Now;
@@ -174,7 +178,11 @@ public class PauseMenuTests
             Assert.Equal(t1 + 0.5, scene.Time.Now, 3);
 
             // And an advert's result while the menu is open: paid, the game's scale back to 1, time still held by the menu.
-            for (var i = 0; i < 600 && !game.AdvertOfferStands; i++) scene.Frame(1f / 60f);
+            for (var i = 0; i < 600 && !game.AdvertOfferStands; i++)
+            {
+                game.SetPlayerActualCoins(0, true);
+                scene.Frame(1f / 60f);
+            }
             Assert.True(game.AdvertOfferStands, "no second offer came");
             var t2 = scene.Time.Now;
             menu.Open();
@@ -188,5 +196,19 @@ public class PauseMenuTests
             scene.Log.Dispose();
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(500, 800)]
+    [InlineData(720, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_menu_s_smallest_text_is_12_pixels_or_more_and_its_panel_fits_the_window(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var l = new PauseMenu.MenuLayout(screen, 9); // the settings page, the longest
+        Assert.True(20f * l.Scale >= 12f, $"its help line is {20f * l.Scale:0.0} px at {width}x{height}");
+        Assert.True(l.Panel.X >= 0 && l.Panel.X + l.Panel.Width <= width, $"the panel {l.Panel.X}..{l.Panel.X + l.Panel.Width} leaves a {width} px window");
+        Assert.True(l.Panel.Y >= 0 && l.Panel.Y + l.Panel.Height <= height);
     }
 }

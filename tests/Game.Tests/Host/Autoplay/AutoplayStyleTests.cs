@@ -1,7 +1,7 @@
 using CoinPusher.Engine;
 using CoinPusher.Game;
 
-namespace CoinPusher.Game.Tests.Host.Autoplay;
+namespace CoinPusher.Game.Tests.Host;
 
 /// <summary>The stand-in player's named behaviours, in the game's own scene.</summary>
 public sealed class AutoplayStyleTests : IDisposable
