@@ -51,16 +51,16 @@ public sealed class PressStatsTests : IDisposable
                 at = OnScreen(scene, scene.FindByTag("CaiShen")!.Position);
                 break;
             case "a swimming treasure in front of the zone":
-            {
-                // A treasure put between the camera and the zone's middle.
-                var zone = scene.FindByPath("Board/TapHere")!.Position;
-                var cam = scene.MainCamera!.Owner.Position;
-                var treasure = scene.Copy(scene.FindTemplate("TreasureCai")!, Vector3.Lerp(cam, zone, 0.8f), Quaternion.Identity);
-                scene.Frame(1f / 60f);
-                at = OnScreen(scene, Vector3.Lerp(cam, zone, 0.8f));
-                Assert.False(treasure.IsRemoved);
-                break;
-            }
+                {
+                    // A treasure put between the camera and the zone's middle.
+                    var zone = scene.FindByPath("Board/TapHere")!.Position;
+                    var cam = scene.MainCamera!.Owner.Position;
+                    var treasure = scene.Copy(scene.FindTemplate("TreasureCai")!, Vector3.Lerp(cam, zone, 0.8f), Quaternion.Identity);
+                    scene.Frame(1f / 60f);
+                    at = OnScreen(scene, Vector3.Lerp(cam, zone, 0.8f));
+                    Assert.False(treasure.IsRemoved);
+                    break;
+                }
             case "the pusher's gold face under the glass band":
                 at = OnScreen(scene, new Vector3(3.0f, 0.15f, 0.5f)); // its foot: the glass band ends well above it
                 break;
