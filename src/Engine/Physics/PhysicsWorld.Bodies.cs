@@ -219,6 +219,12 @@ public sealed partial class PhysicsWorld
             _scene.Log.Error(e.Message);
             shapes.Clear();
         }
+        catch (ArgumentException e)
+        {
+            // The library refuses a size it cannot hold (infinite, not a number): the collider stays shapeless.
+            _scene.Log.Error($"{c.GetType().Name} on '{c.Owner.Path}': no shape can be built ({e.Message.ReplaceLineEndings(" ")}); it touches nothing");
+            shapes.Clear();
+        }
         c.Body = body;
         c.Frame = frame;
         c.ScaleStamp = PhysicsBody.ScaleStampOf(c.Owner);

@@ -183,6 +183,31 @@ public class SceneFileSafetyTests
         Assert.Equal($"board.json: object 'Board/Floor', field '{field}': expected a number, got \"a\"", e.Message);
     }
 
+    public static TheoryData<string, string> NumbersBeyondRange() => new()
+    {
+        // the object's JSON, the field the line names
+        { "\"position\": [1e39, 0, 0]", "field 'position'" },
+        { "\"rotation\": [0, -1e39, 0]", "field 'rotation'" },
+        { "\"scale\": 1e39", "field 'scale'" },
+        { "\"scale\": [1, 1, 3.5e38]", "field 'scale'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"speed\": 1e39 } ]", "component Probe, field 'speed'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"offset\": [0, 1e400, 0] } ]", "component Probe, field 'offset'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"colour\": [1, 1, 1, -1e39] } ]", "component Probe, field 'colour'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"entries\": [ { \"weight\": 1e39 } ] } ]", "component Probe, field 'entries'[0].weight" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersBeyondRange))]
+    public void A_number_beyond_the_range_of_a_float_names_the_file_the_object_and_the_field(string member, string field)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("board.json"), $$"""{ "objects": [ { "name": "Board", "children": [ { "name": "Floor", {{member}} } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => Load(dir.File("board.json")));
+        Assert.StartsWith($"board.json: object 'Board/Floor', {field}: ", e.Message);
+        Assert.Contains("beyond the range", e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
     [Fact]
     public void A_scene_file_far_too_big_is_refused_unread()
     {

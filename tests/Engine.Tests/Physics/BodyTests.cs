@@ -101,6 +101,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_too_big_for_a_float_is_one_error_line_and_the_rest_runs_on()
+    {
+        var scene = NewScene();
+        Floor(scene);
+        // Each number is a float, their product is not: the library refuses an infinite size.
+        var huge = StaticBox(scene, new Vector3(0, 5, 0), new Vector3(1e30f, 1, 1), name: "Huge");
+        huge.LocalScale = new Vector3(1e30f, 1, 1);
+        var coin = Coin(scene, new Vector3(0, 0.5f, 0));
+        Run(scene, 1f);
+        var line = Assert.Single(scene.Log.Lines, l => l.Contains("Huge"));
+        Assert.Contains("BoxCollider", line);
+        Assert.InRange(coin.Position.Y, 0.04f, 0.07f);
+    }
+
+    [Fact]
     public void Scale_change_rebuilds_shapes_and_mass()
     {
         var scene = NewScene();
