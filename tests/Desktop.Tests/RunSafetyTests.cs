@@ -192,14 +192,17 @@ public sealed class RunSafetyTests : IDisposable
         Assert.Contains("cannot be written", err);
     }
 
-    [Fact]
-    public void A_display_that_is_set_but_answers_nobody_gives_one_line_and_exit_2()
+    [Theory]
+    [InlineData("x11")]
+    [InlineData("wayland")] // the window draws through X11 only: without DISPLAY a Wayland session has nothing it can open
+    public void A_display_that_is_set_but_cannot_be_used_gives_one_line_and_exit_2(string kind)
     {
-        var display = ":" + Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var display = kind == "x11" ? ":" + Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}")) : "wayland-7";
         var p = Start(["--screenshot", Path.Combine(_home, "x.png"), "--data-dir", Data], psi =>
         {
-            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment[kind == "x11" ? "DISPLAY" : "WAYLAND_DISPLAY"] = display;
         });
         var (code, err) = Finish(p);
         Assert.Equal(2, code);
