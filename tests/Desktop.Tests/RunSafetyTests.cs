@@ -173,6 +173,25 @@ public sealed class RunSafetyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_lock_file_that_is_not_a_plain_file_is_refused_in_one_line_and_never_written_through(string what)
+    {
+        Directory.CreateDirectory(Data);
+        var lockPath = Path.Combine(Data, ".lock");
+        var elsewhere = Path.Combine(_home, "the-players-notes.txt");
+        File.WriteAllText(elsewhere, "do not overwrite");
+        if (what == "link") File.CreateSymbolicLink(lockPath, elsewhere);
+        else Directory.CreateDirectory(lockPath);
+        var (code, err) = Run("--headless", "--seconds", "0.5", "--data-dir", Data);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(what == "link" ? "symbolic link" : "is a folder", line);
+        Assert.Equal("do not overwrite", File.ReadAllText(elsewhere));
+        Assert.False(File.Exists(SavePath)); // no game ran there
+    }
+
     [Fact]
     public void A_run_that_ends_before_its_first_frame_leaves_the_save_as_it_was()
     {

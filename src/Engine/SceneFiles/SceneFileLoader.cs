@@ -73,7 +73,7 @@ public sealed class SceneFileLoader
         byte[] bytes;
         try
         {
-            bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSceneBytes);
+            bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSceneBytes, playerFile: false);
         }
         catch (FileTooLargeException e)
         {
@@ -344,7 +344,7 @@ public sealed class SceneFileLoader
     private static float Single(JsonElement v, string ctx)
     {
         var f = Number(v, ctx).GetSingle();
-        return float.IsFinite(f) ? f : throw new SceneFileException($"{ctx}: {v.GetRawText()} is beyond the range of a 32-bit number (about ±3.4e38)");
+        return float.IsFinite(f) ? f : throw new SceneFileException($"{ctx}: {v.GetRawText()} is beyond the range of a 32-bit number (3.4e38 either way)");
     }
 
     private static Vector3 ReadVector3(JsonElement v, string ctx)

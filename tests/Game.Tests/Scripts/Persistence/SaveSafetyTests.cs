@@ -210,4 +210,53 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Contains("save header", SaveManagerScript.For(scene)!.LastLoadFailure);
         Assert.True(allocated < 2 << 20, $"the load allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void A_huge_file_that_is_not_a_save_is_renamed_aside_at_once_never_copied()
+    {
+        PlayedGame();
+        // 300 MB that take no disk (sparse) until something copies them.
+        using (var fs = new FileStream(SavePath, FileMode.Create)) fs.SetLength(300L << 20);
+        var scene = NewRun();
+        scene.Frame(1f / 60f);
+
+        var save = SaveManagerScript.For(scene)!;
+        Assert.Contains("save header", save.LastLoadFailure);
+        Assert.False(File.Exists(SavePath));
+        var moved = Assert.Single(KeptFiles.List(SavePath, "unreadable"));
+        Assert.Equal(300L << 20, new FileInfo(moved).Length);
+        Assert.Contains(moved, save.Notice);
+        Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
+
+        scene.NotifyQuit();
+        Assert.Equal(moved, Assert.Single(KeptFiles.List(SavePath, "unreadable")));
+        SaveFileFormat.Read(File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_link_is_not_followed_and_what_it_points_at_is_never_written()
+    {
+        var played = PlayedGame();
+        var elsewhere = Path.Combine(Directory.CreateTempSubdirectory("cp-elsewhere-").FullName, "my-save.dat");
+        try
+        {
+            File.Move(SavePath, elsewhere);
+            File.CreateSymbolicLink(SavePath, elsewhere);
+            var scene = NewRun();
+            scene.Frame(1f / 60f);
+            var save = SaveManagerScript.For(scene)!;
+            Assert.Contains("symbolic link", save.LastLoadFailure);
+            scene.NotifyQuit();
+
+            Assert.Equal(played, File.ReadAllBytes(elsewhere));
+            Assert.False(new FileInfo(SavePath).LinkTarget != null);
+            var kept = Assert.Single(KeptFiles.List(SavePath, "unreadable"));
+            Assert.Equal(elsewhere, new FileInfo(kept).LinkTarget);
+            Assert.Contains(kept, save.Notice);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(elsewhere)!, recursive: true);
+        }
+    }
 }
