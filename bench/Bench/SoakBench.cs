@@ -8,7 +8,8 @@ namespace CoinPusher.Bench;
 /// A long headless autoplay run of the game's own scene that follows every coin and prize: where
 /// each one left the board's height (through the floor, off the front, the sides or the back) and
 /// which zone took it. A sound board loses nothing through the floor and nothing off the front
-/// that misses the tray. Usage: soak [hours, default 0.5] [--seed N] [--report-every MINUTES] [--trace] [--one-thread]
+/// that misses the tray. Usage: soak [hours, default 0.5] [--seed N] [--report-every MINUTES] [--trace] [--one-thread] [--wallet COINS]
+/// (--wallet: the first game's starting coins, so a rich player keeps the cannon busy all along).
 /// </summary>
 public static class SoakBench
 {
@@ -19,11 +20,13 @@ public static class SoakBench
         var every = 30.0;
         var trace = Environment.GetEnvironmentVariable("SOAK_DEBUG") != null;
         var oneThread = false;
+        int? wallet = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seed") seed = int.Parse(args[++i]);
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--one-thread") oneThread = true;
+            else if (args[i] == "--wallet") wallet = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--report-every") every = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else hours = double.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -31,6 +34,7 @@ public static class SoakBench
         try
         {
             var scene = GameHost.Create(new GameHostOptions { DataFolder = dir, Seed = seed, LogToConsole = true });
+            if (wallet is { } coins) scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!.startingCoin = coins;
             var soak = new PieceFollower(scene);
             if (trace) soak.Trace = Console.WriteLine;
             // On a busy shared machine the solver's worker threads mostly wait for cores: one thread goes further.
@@ -52,7 +56,7 @@ public static class SoakBench
                 }
             }
             scene.NotifyQuit();
-            Console.WriteLine($"soak done: {hours} h of game time, seed {seed}: {soak.Summary()}");
+            Console.WriteLine($"soak done: {hours} h of game time, seed {seed}: {soak.Summary()}; {scene.Log.ErrorCount} errors logged");
             return soak.Leaks == 0 ? 0 : 1;
         }
         finally

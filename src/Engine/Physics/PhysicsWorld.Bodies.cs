@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld
         try
         {
             c.CreateShapes(shapes, frame, body.Rb != null);
+            RefuseOutsizedShapes(body, shapes);
         }
         catch (InvalidOperationException e)
         {
@@ -236,6 +237,28 @@ public sealed partial class PhysicsWorld
             _colliderByShape[s.ShapeId] = c;
         }
         ApplyBodyMaterial(body);
+    }
+
+    /// <summary>
+    /// Farther than any board reaches by far, nearer than where floats lose their units: a shape
+    /// reaching past it (a size of 1e19 in a scene file, a pose of 1e30) is refused before the
+    /// library's tree meets it, which throws from deep inside a step.
+    /// </summary>
+    private const float MaxShapeReach = 1e7f;
+
+    private static void RefuseOutsizedShapes(PhysicsBody body, List<RigidBodyShape> shapes)
+    {
+        JQuaternion rot = body.Owner.Rotation;
+        JVector pos = body.Owner.Position;
+        foreach (var s in shapes)
+        {
+            s.CalculateBoundingBox(rot, pos, out var box);
+            var min = (Vector3)box.Min;
+            var max = (Vector3)box.Max;
+            if (!(float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)
+                  && Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is var far && MathF.Max(far.X, MathF.Max(far.Y, far.Z)) < MaxShapeReach))
+                throw new ArgumentException($"it would reach from {min} to {max}, past {MaxShapeReach:0e0} units");
+        }
     }
 
     private void Detach(Collider c)

@@ -100,14 +100,16 @@ public class BodyTests
         Assert.Equal(plate.Position.Z, (float)((Vector3)scene.Physics.JitterWorld.RigidBodies.Elements.ToArray().First(b => b.Tag is PhysicsBody pb && pb.Owner == plate).Position).Z, 3);
     }
 
-    [Fact]
-    public void A_box_too_big_for_a_float_is_one_error_line_and_the_rest_runs_on()
+    [Theory]
+    [InlineData(1e30f, 1e30f, 5f)] // each number a float, their product not: an infinite size
+    [InlineData(9.2e18f, 1f, 5f)]  // finite, but too large for the library's tree
+    [InlineData(1f, 1f, 1e20f)]    // a plain box, placed where no float keeps a unit
+    public void A_box_too_big_for_the_physics_is_one_error_line_and_the_rest_runs_on(float size, float scale, float height)
     {
         var scene = NewScene();
         Floor(scene);
-        // Each number is a float, their product is not: the library refuses an infinite size.
-        var huge = StaticBox(scene, new Vector3(0, 5, 0), new Vector3(1e30f, 1, 1), name: "Huge");
-        huge.LocalScale = new Vector3(1e30f, 1, 1);
+        var huge = StaticBox(scene, new Vector3(0, height, 0), new Vector3(size, 1, 1), name: "Huge");
+        huge.LocalScale = new Vector3(scale, 1, 1);
         var coin = Coin(scene, new Vector3(0, 0.5f, 0));
         Run(scene, 1f);
         var line = Assert.Single(scene.Log.Lines, l => l.Contains("Huge"));
