@@ -98,7 +98,8 @@ public static class FuzzBench
             }
             catch (SceneFileException e)
             {
-                if (e.Message.Contains('\n') || !(e.Message.StartsWith("scene.json", StringComparison.Ordinal) || e.Message.StartsWith("templates.json", StringComparison.Ordinal)))
+                // One line that begins with the file it is about (an include may name any file).
+                if (e.Message.Contains('\n') || e.Message.IndexOf(": ", StringComparison.Ordinal) <= 0)
                     tally.Crash(n, mutation, $"refusal not one line naming the file: {e.Message}");
                 else tally.Refused++;
                 continue;
@@ -157,14 +158,16 @@ public static class FuzzBench
         var doc = original.DeepClone();
         var nodes = new List<JsonNode>();
         Collect(doc, nodes);
+        var numbers = nodes.Where(n => n is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number).ToList();
         var changes = new List<string>();
         for (var k = 1 + random.Next(3); k > 0; k--)
         {
-            var node = nodes[random.Next(nodes.Count)];
+            var roll = random.Next(10);
+            // Most changes put an extreme number where a number was, so that many files still load and play.
+            var node = roll < 6 && numbers.Count > 0 ? numbers[random.Next(numbers.Count)] : nodes[random.Next(nodes.Count)];
             if (node.Parent == null) continue;
             var path = node.GetPath();
             string replacement;
-            var roll = random.Next(10);
             if (roll < 6) replacement = Numbers[random.Next(Numbers.Length)];
             else if (roll < 9) replacement = Others[random.Next(Others.Length)];
             else

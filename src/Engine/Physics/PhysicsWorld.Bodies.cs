@@ -372,21 +372,32 @@ public sealed partial class PhysicsWorld
         var rb = body.Rb;
         if (rb == null) return;
         var mass = rb.mass;
-        if (!(mass > 0) || float.IsInfinity(mass))
+        // Far above any piece's, far below where its inertia would overflow a float.
+        const float maxMass = 1e9f;
+        if (!(mass > 0) || !(mass <= maxMass))
         {
-            if (!body.Mass.Equals(mass)) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0, got {mass}; using 1");
+            if (!body.Mass.Equals(mass)) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0 and at most {maxMass:0e0}, got {mass}; using 1");
             body.Mass = mass;
             mass = 1f;
         }
         else body.Mass = mass;
-        if (body.J.Shapes.Count > 0) body.J.SetMassInertia(mass);
-        else
+        if (body.J.Shapes.Count > 0)
         {
-            // No shape to take an inertia from: that of a ball of radius 0.5.
-            var i = 0.1f * mass;
-            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
-            body.J.SetMassInertia(inertia, mass, false);
+            try
+            {
+                body.J.SetMassInertia(mass);
+                return;
+            }
+            catch (InvalidOperationException e)
+            {
+                // Shapes the library cannot take an inertia from (degenerate, or far apart): a ball's instead.
+                _scene.Log.Error($"RigidBody on {rb.Owner}: its shapes give no usable inertia ({e.Message.Split('.')[0]}); using a ball's");
+            }
         }
+        // No shape to take an inertia from: that of a ball of radius 0.5.
+        var i = 0.1f * mass;
+        var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        body.J.SetMassInertia(inertia, mass, false);
     }
 
     /// <summary>

@@ -176,6 +176,7 @@ public class SceneFileTests
     [InlineData("{ \"objects\": [ { \"tag\": \"x\" } ] }", "has no \"name\"")]
     [InlineData("{ \"objekts\": [] }", "unknown top-level member \"objekts\"")]
     [InlineData("{ \"include\": [\"missing.json\"] }", "missing.json: cannot be read")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Probe\", \"target\": \"B\\nC\" } ] } ] }", "no scene object at 'B\\nC'")]
     public void A_bad_file_fails_with_one_line_naming_file_object_and_field(string json, string expected)
     {
         using var dir = new TempDir();

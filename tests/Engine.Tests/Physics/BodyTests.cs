@@ -320,11 +320,14 @@ public class BodyTests
         Assert.Equal(5f, ball.Position.Y);
     }
 
-    [Fact]
-    public void Bad_mass_is_reported_and_replaced()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(3.4e38f)] // finite, but its inertia is not: the pose went to NaN and a contact test threw
+    public void Bad_mass_is_reported_and_replaced(float mass)
     {
         var scene = NewScene(0);
-        var ball = Ball(scene, Vector3.Zero, mass: 0f, gravity: false);
+        var ball = Ball(scene, Vector3.Zero, mass: mass, gravity: false);
         Body(ball).AddForce(new Vector3(2, 0, 0), ForceMode.Impulse);
         Assert.Equal(2f, Body(ball).Velocity.X, 3);
         Assert.Contains(scene.Log.Lines, l => l.Contains("mass must be above 0") && l.Contains("Ball"));
