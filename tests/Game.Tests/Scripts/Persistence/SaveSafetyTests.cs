@@ -108,6 +108,26 @@ public sealed class SaveSafetyTests : IDisposable
         for (var i = 0; i < 3; i++) Assert.Equal(copies[i], File.ReadAllBytes(kept[i]));
     }
 
+    [Fact]
+    public void After_more_bad_saves_than_are_kept_the_copy_the_window_names_is_still_there()
+    {
+        PlayedGame();
+        var clock = new DateTime(2026, 12, 24, 9, 0, 0);
+        for (var i = 0; i < KeptFiles.KeepPerKind + 2; i++)
+        {
+            var bad = System.Text.Encoding.ASCII.GetBytes($"bad save number {i}");
+            File.WriteAllBytes(SavePath, bad);
+            var scene = GameHost.Create(new GameHostOptions { DataFolder = _data, Seed = 3, LogToConsole = false, CaptureLog = true, Clock = new FixedClock(clock.AddMinutes(i)) });
+            scene.Frame(1f / 60f);
+            var notice = SaveManagerScript.For(scene)!.Notice!;
+            var named = notice[(notice.IndexOf('：') + 1)..];
+            Assert.Equal(bad, File.ReadAllBytes(named));
+            scene.NotifyQuit();
+            Assert.True(File.Exists(named), $"bad save {i}: the window names {named}, which is gone");
+        }
+        Assert.Equal(KeptFiles.KeepPerKind, KeptFiles.List(SavePath, "unreadable").Count);
+    }
+
     public static TheoryData<string> NotFinite() => ["NaN,0.00,0.00", "0.00,Infinity,0.00", "0.00,0.00,-Infinity", "1e39,0.00,0.00", "0.00,∞,0.00"];
 
     [Theory]
