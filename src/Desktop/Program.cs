@@ -115,6 +115,7 @@ public static class Program
         Autoplay? autoplay = null;
         var ready = false;
         var started = System.Diagnostics.Stopwatch.StartNew();
+        var settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log);
         var rc = Window.WindowedRunner.Run(scene, () =>
         {
             ready = loaded();
@@ -129,7 +130,7 @@ public static class Program
             Stop = stop,
             Width = options.WindowSize?.Width ?? 1280,
             Height = options.WindowSize?.Height ?? 720,
-            Settings = Window.ProgramSettings.Load(scene.DataFolderPath, scene.Log),
+            Settings = settings,
             // A screenshot run is always the same window (1280 × 720 unless --window-size says).
             RememberWindowSize = options.Screenshot == null && options.WindowSize == null,
             Keys = options.Keys,
@@ -159,7 +160,8 @@ public static class Program
                 rc = ExitFailure;
             }
         }
-        if (rc == ExitOk && RunGuard.SaveFailed(scene)) rc = ExitFailure;
+        // The program's own settings are the player's too: a change that could not be kept fails the run as a save does.
+        if (rc == ExitOk && (RunGuard.SaveFailed(scene) || settings.LastWriteFailure != null)) rc = ExitFailure;
         scene.Log.Dispose();
         return rc;
     }

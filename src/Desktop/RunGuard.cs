@@ -7,15 +7,16 @@ namespace CoinPusher.Desktop;
 internal static class RunGuard
 {
     /// <summary>
-    /// Locks the data folder for this run. Another game on it: one line and exit code 2. A folder
-    /// that cannot hold the lock is let through: the game then reports that it cannot save there.
+    /// Locks the data folder for this run. Another game on it, a lock file that is not a plain file
+    /// (a link, a folder) or a full disk: one line and exit code 2. A folder that cannot hold the lock
+    /// otherwise (read-only) is let through: the game then reports that it cannot save there.
     /// </summary>
     public static DataFolderLock? LockDataFolder(string? dataDirOption, out int rc)
     {
         var dir = DataFolder.Resolve(GameHost.DataFolderName, dataDirOption);
-        var held = DataFolderLock.TryAcquire(dir, out var inUse, out var why);
+        var held = DataFolderLock.TryAcquire(dir, out var refusal, out var why);
         rc = Program.ExitOk;
-        if (held == null && inUse)
+        if (held == null && refusal != DataFolderLock.Refusal.CannotLock)
         {
             Console.Error.WriteLine($"coin-pusher: {why}");
             rc = Program.ExitUsage;

@@ -173,6 +173,25 @@ public sealed class RunSafetyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_lock_file_that_is_not_a_plain_file_is_refused_in_one_line_and_never_written_through(string what)
+    {
+        Directory.CreateDirectory(Data);
+        var lockPath = Path.Combine(Data, ".lock");
+        var elsewhere = Path.Combine(_home, "the-players-notes.txt");
+        File.WriteAllText(elsewhere, "do not overwrite");
+        if (what == "link") File.CreateSymbolicLink(lockPath, elsewhere);
+        else Directory.CreateDirectory(lockPath);
+        var (code, err) = Run("--headless", "--seconds", "0.5", "--data-dir", Data);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(what == "link" ? "symbolic link" : "is a folder", line);
+        Assert.Equal("do not overwrite", File.ReadAllText(elsewhere));
+        Assert.False(File.Exists(SavePath)); // no game ran there
+    }
+
     [Fact]
     public void A_run_that_ends_before_its_first_frame_leaves_the_save_as_it_was()
     {
@@ -192,14 +211,17 @@ public sealed class RunSafetyTests : IDisposable
         Assert.Contains("cannot be written", err);
     }
 
-    [Fact]
-    public void A_display_that_is_set_but_answers_nobody_gives_one_line_and_exit_2()
+    [Theory]
+    [InlineData("x11")]
+    [InlineData("wayland")] // the window draws through X11 only: without DISPLAY a Wayland session has nothing it can open
+    public void A_display_that_is_set_but_cannot_be_used_gives_one_line_and_exit_2(string kind)
     {
-        var display = ":" + Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var display = kind == "x11" ? ":" + Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}")) : "wayland-7";
         var p = Start(["--screenshot", Path.Combine(_home, "x.png"), "--data-dir", Data], psi =>
         {
-            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment[kind == "x11" ? "DISPLAY" : "WAYLAND_DISPLAY"] = display;
         });
         var (code, err) = Finish(p);
         Assert.Equal(2, code);

@@ -9,7 +9,8 @@ namespace CoinPusher.Desktop.Adverts;
 /// seconds after each advert ends, so a quick second offer meets "not ready". Showing one lasts
 /// <see cref="ClipLength"/> seconds of real time (the game is paused, so game time stands still);
 /// it can be skipped after <see cref="SkipAfter"/>. Callbacks go out on the main thread at the
-/// start of a frame, never in the frame the advert was asked for.
+/// start of a frame, never in the frame the advert was asked for. It is the game's thread's alone
+/// (the thread that made it): a call from another thread is refused, the first one with a log line.
 /// With a person watching (<see cref="AdvertScript.Player"/>) a show begins with a card that says
 /// what the advert gives: the clip plays only after <see cref="Watch"/>, and <see cref="Decline"/>
 /// ends it as failed. A scripted show has its answer already and skips the card.
@@ -35,6 +36,25 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     {
         Script = script;
         _log = log;
+        _thread = Environment.CurrentManagedThreadId;
+    }
+
+    private readonly int _thread;
+    private int _refusedCalls;
+
+    /// <summary>Calls refused because they came from a thread other than the game's.</summary>
+    public int RefusedCalls => Volatile.Read(ref _refusedCalls);
+
+    /// <summary>
+    /// Whether a call may go on: the service keeps no locks, so a call from another thread is refused
+    /// whole (never half served); the first refusal is logged, the rest counted.
+    /// </summary>
+    private bool OnGameThread(string call)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) return true;
+        if (Interlocked.Increment(ref _refusedCalls) == 1)
+            _log?.Error($"adverts: {call} called from thread {Environment.CurrentManagedThreadId}, not the game's ({_thread}); refused (the service is the game thread's only)");
+        return false;
     }
 
     public AdvertScript Script { get; }
@@ -62,6 +82,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
 
     public void Initialize(string gameId, bool testMode)
     {
+        if (!OnGameThread(nameof(Initialize))) return;
         if (string.IsNullOrWhiteSpace(gameId))
         {
             _log?.Error("adverts: the game identifier is empty; no advert will be ready");
@@ -75,15 +96,20 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
 
     public void AddListener(IAdvertisingListener listener)
     {
+        if (!OnGameThread(nameof(AddListener))) return;
         if (!_listeners.Contains(listener)) _listeners.Add(listener);
     }
 
-    public void RemoveListener(IAdvertisingListener listener) => _listeners.Remove(listener);
+    public void RemoveListener(IAdvertisingListener listener)
+    {
+        if (OnGameThread(nameof(RemoveListener))) _listeners.Remove(listener);
+    }
 
-    public bool IsReady(string placementId) => SecondsUntilReady(placementId) <= 0f;
+    public bool IsReady(string placementId) => OnGameThread(nameof(IsReady)) && SecondsUntilReady(placementId) <= 0f;
 
     public float SecondsUntilReady(string placementId)
     {
+        if (!OnGameThread(nameof(SecondsUntilReady))) return float.PositiveInfinity;
         if (!Initialized || Script == AdvertScript.None || string.IsNullOrEmpty(placementId)) return float.PositiveInfinity;
         if (Current != null) return (float)Math.Max(0.001, (Current.OnCard ? _now : Current.StartedAt) + ClipLength - _now + ReadyAgainDelay);
         return (float)Math.Max(0, _readyAt - _now);
@@ -91,6 +117,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
 
     public void Show(string placementId)
     {
+        if (!OnGameThread(nameof(Show))) return;
         if (!IsReady(placementId))
         {
             // As a real service would: an error, then the advert reported failed.
@@ -110,7 +137,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     /// <summary>观看: the clip starts now (and its start is reported at the next frame).</summary>
     public bool Watch()
     {
-        if (!CardUp) return false;
+        if (!OnGameThread(nameof(Watch)) || !CardUp) return false;
         var c = Current!;
         c.OnCard = false;
         c.StartedAt = _now;
@@ -122,7 +149,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     /// <summary>不了: the advert ends as failed, no clip, no coins.</summary>
     public bool Decline()
     {
-        if (!CardUp) return false;
+        if (!OnGameThread(nameof(Decline)) || !CardUp) return false;
         var c = Current!;
         c.OnCard = false;
         c.Declined = true;
@@ -142,6 +169,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     /// <summary>The viewer pressed skip (only a person's press counts, and only once the button shows).</summary>
     public bool Skip()
     {
+        if (!OnGameThread(nameof(Skip))) return false;
         if (Script != AdvertScript.Player || !CanSkip) return false;
         Decide(AdvertResult.Skipped);
         return true;
@@ -150,6 +178,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
     /// <summary>The advert could not go on (the window was minimised): it fails.</summary>
     public void Interrupt(string why)
     {
+        if (!OnGameThread(nameof(Interrupt))) return;
         if (Current is not { Result: null }) return;
         _log?.Info($"adverts: {Current.PlacementId} interrupted ({why})");
         Decide(AdvertResult.Failed);
@@ -165,6 +194,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService, IAdvertisingS
 
     void ISceneSystem.OnFrameBegin(Scene scene)
     {
+        if (!OnGameThread("the frame")) return;
         // The program's pause menu holds the advert too.
         if (!scene.Time.HostPaused) _now += scene.Time.UnscaledFrameTime;
         _frame = scene.Time.FrameCount;

@@ -118,8 +118,9 @@ public static class CommandLine
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
             throw new FormatException($"--window-size must be WIDTHxHEIGHT in pixels, e.g. 1280x720, not '{v}'");
-        if (w < 320 || h < 240 || w > 8192 || h > 8192)
-            throw new FormatException($"--window-size must be between 320x240 and 8192x8192, not {v}");
+        const int min = Window.ProgramSettings.MinWidth, minH = Window.ProgramSettings.MinHeight, max = Window.ProgramSettings.MaxSide;
+        if (w < min || h < minH || w > max || h > max)
+            throw new FormatException($"--window-size must be between {min}x{minH} and {max}x{max}, not {v}");
         return (w, h);
     }
 

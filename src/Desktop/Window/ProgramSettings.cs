@@ -5,15 +5,16 @@ namespace CoinPusher.Desktop.Window;
 /// <summary>
 /// The program's own settings (sound, display, help hint), kept apart from the game's stored keys
 /// in their own file through the same atomic, bad-file-tolerant store. Out-of-range values fall
-/// back to their defaults with one log line for the whole file.
+/// back to their defaults with one log line for the whole file; every good value is kept.
 /// </summary>
 public sealed class ProgramSettings
 {
     public const string FileName = "program-settings.json";
 
-    public const int MinWidth = 640;
-    public const int MinHeight = 360;
-    public const int MaxSide = 16384;
+    // The same limits as --window-size: a file can ask for no more than the command line can.
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSide = 8192;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
@@ -55,6 +56,9 @@ public sealed class ProgramSettings
     /// <summary>The file behind the settings; null when they live only in memory.</summary>
     public string? FilePath => _store?.FilePath;
 
+    /// <summary>Why the last write of the file failed, or null when it worked (or none was needed).</summary>
+    public string? LastWriteFailure => _store?.LastWriteFailure;
+
     /// <summary>A value changed (the window applies it at once).</summary>
     public event Action<ProgramSettings>? Changed;
 
@@ -71,7 +75,7 @@ public sealed class ProgramSettings
     public static ProgramSettings Load(StoredSettings store, GameLog log)
     {
         var s = new ProgramSettings(store);
-        var bad = new List<string>();
+        var bad = new List<(string Key, string Why)>();
         s.MasterVolume = ReadInt(store, MasterKey, 0, 100, s.MasterVolume, bad);
         s.EffectsVolume = ReadInt(store, EffectsKey, 0, 100, s.EffectsVolume, bad);
         s.MusicVolume = ReadInt(store, MusicKey, 0, 100, s.MusicVolume, bad);
@@ -85,43 +89,48 @@ public sealed class ProgramSettings
         if (store.TryGetText(LanguageKey, out var lang))
         {
             if (lang is "zh" or "en") s.Language = lang;
-            else bad.Add($"{LanguageKey} is \"{Short(lang)}\", not zh or en");
+            else bad.Add((LanguageKey, $"{LanguageKey} is \"{Short(lang)}\", not zh or en"));
         }
-        else if (store.HasKey(LanguageKey)) bad.Add($"{LanguageKey} is a number, not zh or en");
-        if (bad.Count > 0) log.Warn($"program settings {store.FilePath ?? "(memory)"}: {string.Join(", ", bad)}; using the defaults for these");
+        else if (store.HasKey(LanguageKey)) bad.Add((LanguageKey, $"{LanguageKey} is a number, not zh or en"));
+        if (bad.Count > 0)
+        {
+            // The bad values leave the file at its next write; the file as it was stays beside it.
+            var kept = store.RejectKeys(bad.Select(b => b.Key));
+            log.Warn($"program settings {store.FilePath ?? "(memory)"}: {string.Join(", ", bad.Select(b => b.Why))}; using the defaults for these{kept}");
+        }
         return s;
     }
 
-    private static int ReadInt(StoredSettings store, string key, int min, int max, int fallback, List<string> bad)
+    private static int ReadInt(StoredSettings store, string key, int min, int max, int fallback, List<(string Key, string Why)> bad)
     {
         if (!store.HasKey(key)) return fallback;
         if (store.TryGetText(key, out var text))
         {
-            bad.Add($"{key} is the text \"{Short(text)}\", not a number");
+            bad.Add((key, $"{key} is the text \"{Short(text)}\", not a number"));
             return fallback;
         }
         // Read as long so that 2^40 is not taken for a clamped int.
         var v = store.GetInt(key, int.MinValue);
         if (v < min || v > max)
         {
-            bad.Add($"{key} = {(v == int.MinValue || v == int.MaxValue ? "a huge number" : v.ToString(System.Globalization.CultureInfo.InvariantCulture))} is outside {min} to {max}");
+            bad.Add((key, $"{key} = {(v == int.MinValue || v == int.MaxValue ? "a huge number" : v.ToString(System.Globalization.CultureInfo.InvariantCulture))} is outside {min} to {max}"));
             return fallback;
         }
         return v;
     }
 
-    private static bool ReadBool(StoredSettings store, string key, bool fallback, List<string> bad)
+    private static bool ReadBool(StoredSettings store, string key, bool fallback, List<(string Key, string Why)> bad)
     {
         if (!store.HasKey(key)) return fallback;
         if (store.TryGetText(key, out var text))
         {
-            bad.Add($"{key} is the text \"{Short(text)}\", not 0 or 1");
+            bad.Add((key, $"{key} is the text \"{Short(text)}\", not 0 or 1"));
             return fallback;
         }
         var v = store.GetInt(key, -1);
         if (v is not (0 or 1))
         {
-            bad.Add($"{key} = {v} is not 0 or 1");
+            bad.Add((key, $"{key} = {v} is not 0 or 1"));
             return fallback;
         }
         return v == 1;

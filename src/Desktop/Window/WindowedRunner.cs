@@ -26,7 +26,13 @@ public static class WindowedRunner
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.XDisplayOpens(display, out why);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        // The window library is built for X11 only: under Wayland it needs the compositor's X server (XWayland).
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            why = $"the Wayland display {wayland} cannot be used: the window needs an X display and DISPLAY is not set (start XWayland and set DISPLAY, run it under `xvfb-run -a`, or use --headless)";
+            return false;
+        }
         why = "no display: DISPLAY and WAYLAND_DISPLAY are not set (run it under `xvfb-run -a`, or use --headless)";
         return false;
     }

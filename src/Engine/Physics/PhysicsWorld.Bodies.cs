@@ -213,10 +213,17 @@ public sealed partial class PhysicsWorld
         try
         {
             c.CreateShapes(shapes, frame, body.Rb != null);
+            RefuseOutsizedShapes(body, shapes);
         }
         catch (InvalidOperationException e)
         {
             _scene.Log.Error(e.Message);
+            shapes.Clear();
+        }
+        catch (ArgumentException e)
+        {
+            // The library refuses a size it cannot hold (infinite, not a number): the collider stays shapeless.
+            _scene.Log.Error($"{c.GetType().Name} on '{c.Owner.Path}': no shape can be built ({e.Message.ReplaceLineEndings(" ")}); it touches nothing");
             shapes.Clear();
         }
         c.Body = body;
@@ -230,6 +237,28 @@ public sealed partial class PhysicsWorld
             _colliderByShape[s.ShapeId] = c;
         }
         ApplyBodyMaterial(body);
+    }
+
+    /// <summary>
+    /// Farther than any board reaches by far, nearer than where floats lose their units: a shape
+    /// reaching past it (a size of 1e19 in a scene file, a pose of 1e30) is refused before the
+    /// library's tree meets it, which throws from deep inside a step.
+    /// </summary>
+    private const float MaxShapeReach = 1e7f;
+
+    private static void RefuseOutsizedShapes(PhysicsBody body, List<RigidBodyShape> shapes)
+    {
+        JQuaternion rot = body.Owner.Rotation;
+        JVector pos = body.Owner.Position;
+        foreach (var s in shapes)
+        {
+            s.CalculateBoundingBox(rot, pos, out var box);
+            var min = (Vector3)box.Min;
+            var max = (Vector3)box.Max;
+            if (!(float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)
+                  && Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is var far && MathF.Max(far.X, MathF.Max(far.Y, far.Z)) < MaxShapeReach))
+                throw new ArgumentException($"it would reach from {min} to {max}, past {MaxShapeReach:0e0} units");
+        }
     }
 
     private void Detach(Collider c)
@@ -343,21 +372,32 @@ public sealed partial class PhysicsWorld
         var rb = body.Rb;
         if (rb == null) return;
         var mass = rb.mass;
-        if (!(mass > 0) || float.IsInfinity(mass))
+        // Far above any piece's, far below where its inertia would overflow a float.
+        const float maxMass = 1e9f;
+        if (!(mass > 0) || !(mass <= maxMass))
         {
-            if (!body.Mass.Equals(mass)) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0, got {mass}; using 1");
+            if (!body.Mass.Equals(mass)) _scene.Log.Error($"RigidBody on {rb.Owner}: mass must be above 0 and at most {maxMass:0e0}, got {mass}; using 1");
             body.Mass = mass;
             mass = 1f;
         }
         else body.Mass = mass;
-        if (body.J.Shapes.Count > 0) body.J.SetMassInertia(mass);
-        else
+        if (body.J.Shapes.Count > 0)
         {
-            // No shape to take an inertia from: that of a ball of radius 0.5.
-            var i = 0.1f * mass;
-            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
-            body.J.SetMassInertia(inertia, mass, false);
+            try
+            {
+                body.J.SetMassInertia(mass);
+                return;
+            }
+            catch (InvalidOperationException e)
+            {
+                // Shapes the library cannot take an inertia from (degenerate, or far apart): a ball's instead.
+                _scene.Log.Error($"RigidBody on {rb.Owner}: its shapes give no usable inertia ({e.Message.Split('.')[0]}); using a ball's");
+            }
         }
+        // No shape to take an inertia from: that of a ball of radius 0.5.
+        var i = 0.1f * mass;
+        var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        body.J.SetMassInertia(inertia, mass, false);
     }
 
     /// <summary>

@@ -110,6 +110,8 @@ public sealed partial class PhysicsWorld
     internal static int CoinOnBoxFace(in CoinPose coin, in BoxPose box, Span<(Vector3 OnCoin, Vector3 OnBox)> into, out Vector3 normal)
     {
         normal = default;
+        // A pose gone to infinity or NaN (a scene's absurd mass or size): the library's search decides.
+        if (!float.IsFinite(coin.Position.X + coin.Position.Y + coin.Position.Z + coin.Rotation.W + box.Centre.X + box.Centre.Y + box.Centre.Z + box.Half.X + box.Half.Y + box.Half.Z)) return -1;
         var n = Vector3.Transform(Vector3.UnitY, coin.Rotation);
         var rel = coin.Position - box.Centre;
         // The box axis the coin's axis runs along.

@@ -22,7 +22,10 @@ public static class AtomicFile
         var tmp = TempPathFor(path, Environment.ProcessId);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh file, never one that is there already: a link left at the temporary name is
+            // removed (not followed), and the rename replaces a link at the path, not what it points at.
+            File.Delete(tmp);
+            using (var fs = PlainFile.Open(tmp, FileMode.CreateNew, FileAccess.Write))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -13,10 +13,14 @@ public static class BoundedFile
 
     public static long SizeOf(string path) => new FileInfo(path).Length;
 
-    /// <summary>The whole file, or <see cref="FileTooLargeException"/> when it is over <paramref name="maxBytes"/>.</summary>
-    public static byte[] ReadAll(string path, long maxBytes)
+    /// <summary>
+    /// The whole file, or <see cref="FileTooLargeException"/> when it is over <paramref name="maxBytes"/>.
+    /// A player's file (<paramref name="playerFile"/>) is read only when it is a plain file, never through a link
+    /// (<see cref="FileRefusedException"/>).
+    /// </summary>
+    public static byte[] ReadAll(string path, long maxBytes, bool playerFile = true)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var fs = OpenRead(path, playerFile);
         var length = fs.Length;
         if (length > maxBytes) throw new FileTooLargeException(TooLarge(length, maxBytes));
         var bytes = new byte[length];
@@ -26,14 +30,18 @@ public static class BoundedFile
         return bytes;
     }
 
-    /// <summary>The first bytes of a file (fewer when it is shorter).</summary>
+    /// <summary>The first bytes of a player's file (fewer when it is shorter); a link or a folder is refused.</summary>
     public static byte[] ReadStart(string path, int count)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        using var fs = OpenRead(path, playerFile: true);
         var buf = new byte[count];
         var n = fs.ReadAtLeast(buf, count, throwOnEndOfStream: false);
         return n == count ? buf : buf[..n];
     }
+
+    private static FileStream OpenRead(string path, bool playerFile) =>
+        playerFile ? PlainFile.Open(path, FileMode.Open, FileAccess.Read)
+            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
 
     public static string TooLarge(long length, long maxBytes) =>
         string.Create(CultureInfo.InvariantCulture, $"it is {length:N0} bytes, more than the {maxBytes:N0} such a file can hold");

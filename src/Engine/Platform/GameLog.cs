@@ -34,8 +34,9 @@ public sealed class GameLog : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (keepPrevious && File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            // A link is moved aside with the last log (the rename moves the link, never what it points at).
+            if (keepPrevious && (PlainFile.IsLink(path) || File.Exists(path) && new FileInfo(path).Length > 0)) File.Move(path, path + ".1", overwrite: true);
+            _file = new StreamWriter(PlainFile.Open(path, FileMode.Append, FileAccess.Write), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -4,7 +4,7 @@ namespace CoinPusher.Engine;
 
 /// <summary>
 /// Copies of a player's files set aside before anything replaces them: "gameSave.dat.20261224-091500.bak".
-/// A copy never replaces an earlier one, and only the newest few of each kind stay.
+/// A copy never replaces an earlier one, is complete or not there at all, and only the newest few of each kind stay.
 /// </summary>
 public static class KeptFiles
 {
@@ -12,34 +12,85 @@ public static class KeptFiles
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
     /// <summary>
-    /// Copies (or, for a file too big to copy, moves) <paramref name="path"/> beside itself as
+    /// Copies (or, with <paramref name="move"/>, renames) <paramref name="path"/> beside itself as
     /// path.STAMP.KIND (path.STAMP-2.KIND when that is taken). With <paramref name="plainFirst"/>, the
-    /// first copy of a kind is simply path.KIND. Returns the copy's path; throws IOException when it cannot be made.
+    /// first copy of a kind is simply path.KIND. A link is always renamed, never followed. Returns the
+    /// copy's path, which the pruning of older copies never takes; throws IOException when it cannot be made.
     /// </summary>
     public static string SetAside(string path, string kind, DateTime localNow, bool move = false, bool plainFirst = false)
     {
+        // A link, a pipe or anything else that is not a plain file is renamed: reading it could follow it elsewhere or wait forever.
+        move |= !IsPlainFile(path);
         var candidates = new List<string>();
-        if (plainFirst) candidates.Add($"{path}.{kind}");
+        // The plain name only while no copy of the kind exists: it sorts as the oldest.
+        if (plainFirst && List(path, kind).Count == 0) candidates.Add($"{path}.{kind}");
         var stamp = localNow.ToString(StampFormat, CultureInfo.InvariantCulture);
         candidates.Add($"{path}.{stamp}.{kind}");
-        IOException? last = null;
-        for (var n = 0; n < 1000; n++)
+        // A copy is made whole under a temporary name first: one that fails part-way (a full disk)
+        // leaves nothing under a kept name, so it is never taken for a copy.
+        var staged = move ? null : Stage(path, kind);
+        try
         {
-            var target = n < candidates.Count ? candidates[n] : $"{path}.{stamp}-{n - candidates.Count + 2}.{kind}";
-            if (File.Exists(target)) continue;
-            try
+            for (var n = 0; n < 1000; n++)
             {
-                if (move) File.Move(path, target, overwrite: false);
-                else File.Copy(path, target, overwrite: false);
-                Prune(path, kind);
+                var target = n < candidates.Count ? candidates[n] : $"{path}.{stamp}-{n - candidates.Count + 2}.{kind}";
+                if (File.Exists(target) || PlainFile.IsLink(target) || Directory.Exists(target)) continue;
+                try
+                {
+                    File.Move(staged ?? path, target, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(target) || PlainFile.IsLink(target))
+                {
+                    continue; // taken between the look and the rename: try the next name
+                }
+                staged = null;
+                Prune(path, kind, target);
                 return target;
             }
-            catch (IOException e) when (File.Exists(target))
-            {
-                last = e; // taken between the look and the copy: try the next name
-            }
+            throw new IOException($"no free name beside {path} for a .{kind} copy");
         }
-        throw last ?? new IOException($"no free name beside {path} for a .{kind} copy");
+        finally
+        {
+            if (staged != null) TryDelete(staged);
+        }
+    }
+
+    private static string Stage(string path, string kind)
+    {
+        var staged = AtomicFile.TempPathFor(path + "." + kind, Environment.ProcessId);
+        TryDelete(staged);
+        try
+        {
+            File.Copy(path, staged, overwrite: false);
+            return staged;
+        }
+        catch
+        {
+            TryDelete(staged);
+            throw;
+        }
+    }
+
+    private static bool IsPlainFile(string path)
+    {
+        try
+        {
+            using var _ = PlainFile.Open(path, FileMode.Open, FileAccess.Read);
+            return true;
+        }
+        catch (FileRefusedException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // unreadable for another reason: the copy says why
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The kept copies of a kind, oldest first.</summary>
@@ -67,12 +118,33 @@ public static class KeptFiles
         return result;
     }
 
-    private static void Prune(string path, string kind)
+    /// <summary>
+    /// Keeps the newest <see cref="KeepPerKind"/> real copies and <paramref name="made"/>. An empty copy
+    /// (what a failed copy left in earlier versions) holds nothing, never counts and goes.
+    /// </summary>
+    private static void Prune(string path, string kind, string made)
     {
         var all = List(path, kind);
-        for (var i = 0; i < all.Count - KeepPerKind; i++)
+        var real = new List<string>();
+        foreach (var f in all)
         {
-            try { File.Delete(all[i]); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (f == made) continue;
+            if (IsEmpty(f)) TryDelete(f);
+            else real.Add(f);
+        }
+        // The one just made is among the newest, whatever its name sorts as.
+        for (var i = 0; i < real.Count - (KeepPerKind - 1); i++) TryDelete(real[i]);
+    }
+
+    private static bool IsEmpty(string f)
+    {
+        try
+        {
+            return !PlainFile.IsLink(f) && new FileInfo(f).Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

@@ -35,10 +35,33 @@ public sealed class StoredSettings
         {
             using var doc = JsonDocument.Parse(BoundedFile.ReadAll(path, BoundedFile.MaxSettingsBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            // Key by key: one bad value costs that key only, and the file as it was is kept aside.
+            var bad = new List<string>();
             if (doc.RootElement.TryGetProperty("ints", out var ints))
-                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt64();
+            {
+                if (ints.ValueKind != JsonValueKind.Object) bad.Add($"\"ints\" is {Short(ints)}, not a set of keys");
+                else
+                    foreach (var p in ints.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt64(out var v)) _ints[p.Name] = v;
+                        else bad.Add($"{p.Name} = {Short(p.Value)} is not a whole number");
+                    }
+            }
             if (doc.RootElement.TryGetProperty("texts", out var texts))
-                foreach (var p in texts.EnumerateObject()) _texts[p.Name] = p.Value.GetString() ?? "";
+            {
+                if (texts.ValueKind != JsonValueKind.Object) bad.Add($"\"texts\" is {Short(texts)}, not a set of keys");
+                else
+                    foreach (var p in texts.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.String) _texts[p.Name] = p.Value.GetString()!;
+                        else bad.Add($"{p.Name} = {Short(p.Value)} is not a text");
+                    }
+            }
+            if (bad.Count > 0)
+            {
+                var kept = KeepUnreadable(path);
+                _log.Error($"stored settings {path} are partly unreadable ({string.Join("; ", bad)}); those keys take their defaults, the other {_ints.Count + _texts.Count} are kept{kept}");
+            }
         }
         catch (FileTooLargeException e)
         {
@@ -52,18 +75,46 @@ public sealed class StoredSettings
         {
             _ints.Clear();
             _texts.Clear();
-            string kept;
-            try
-            {
-                kept = $", kept as {KeptFiles.SetAside(path, UnreadableKind, DateTime.Now, plainFirst: true)}";
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                _unreadableInPlace = true;
-                kept = "";
-            }
+            var kept = KeepUnreadable(path);
             _log.Error($"stored settings {path} are unreadable ({OneLine(e.Message)}); using defaults{kept}");
         }
+    }
+
+    /// <summary>
+    /// Keys whose values a reader of these settings refuses (out of its range): they are dropped, so the
+    /// next write leaves them out, and the file as it was is kept aside first. Returns ", kept as ..." or "".
+    /// </summary>
+    public string RejectKeys(IEnumerable<string> keys)
+    {
+        var any = false;
+        foreach (var k in keys) any |= _ints.Remove(k) | _texts.Remove(k);
+        if (!any || _path == null || _keptAside || _unreadableInPlace || !File.Exists(_path)) return "";
+        return KeepUnreadable(_path);
+    }
+
+    // The file as it was read is already kept aside.
+    private bool _keptAside;
+
+    /// <summary>Copies a file that could not be read whole beside itself; when that fails, the first write moves it aside instead.</summary>
+    private string KeepUnreadable(string path)
+    {
+        try
+        {
+            var kept = KeptFiles.SetAside(path, UnreadableKind, DateTime.Now, plainFirst: true);
+            _keptAside = true;
+            return $", kept as {kept}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadableInPlace = true;
+            return "";
+        }
+    }
+
+    private static string Short(JsonElement e)
+    {
+        var raw = OneLine(e.GetRawText());
+        return raw.Length <= 24 ? raw : raw[..24] + "…";
     }
 
     public const string UnreadableKind = "unreadable";

@@ -73,7 +73,7 @@ public sealed class SceneFileLoader
         byte[] bytes;
         try
         {
-            bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSceneBytes);
+            bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSceneBytes, playerFile: false);
         }
         catch (FileTooLargeException e)
         {
@@ -167,7 +167,7 @@ public sealed class SceneFileLoader
                     case "position": obj.LocalPosition = ReadVector3(prop.Value, $"{ctx}, field 'position'"); break;
                     case "rotation": obj.LocalRotation = ReadEuler(prop.Value, $"{ctx}, field 'rotation'"); break;
                     case "scale":
-                        obj.LocalScale = prop.Value.ValueKind == JsonValueKind.Number ? new Vector3(prop.Value.GetSingle()) : ReadVector3(prop.Value, $"{ctx}, field 'scale'");
+                        obj.LocalScale = prop.Value.ValueKind == JsonValueKind.Number ? new Vector3(Single(prop.Value, $"{ctx}, field 'scale'")) : ReadVector3(prop.Value, $"{ctx}, field 'scale'");
                         break;
                     case "components":
                         foreach (var c in ArrayOf(prop.Value, file, "components")) BuildComponent(c, file, obj, ctx, state);
@@ -241,8 +241,12 @@ public sealed class SceneFileLoader
         }
         try
         {
-            if (t == typeof(float)) return Number(v, ctx).GetSingle();
-            if (t == typeof(double)) return Number(v, ctx).GetDouble();
+            if (t == typeof(float)) return Single(v, ctx);
+            if (t == typeof(double))
+            {
+                var d = Number(v, ctx).GetDouble();
+                return double.IsFinite(d) ? d : throw new SceneFileException($"{ctx}: {v.GetRawText()} is beyond the range of a number");
+            }
             if (t == typeof(int))
             {
                 if (!Number(v, ctx).TryGetInt32(out var i)) throw new SceneFileException($"{ctx}: {v.GetRawText()} is not a whole 32-bit number");
@@ -332,8 +336,15 @@ public sealed class SceneFileLoader
             throw new SceneFileException($"{ctx}: expected an array of {n} numbers, got {v.GetRawText()}");
         var a = new float[n];
         var i = 0;
-        foreach (var e in v.EnumerateArray()) a[i++] = Number(e, ctx).GetSingle();
+        foreach (var e in v.EnumerateArray()) a[i++] = Single(e, ctx);
         return a;
+    }
+
+    /// <summary>A 32-bit number; one beyond its range (1e39) would come in as infinity and poison every pose it touches.</summary>
+    private static float Single(JsonElement v, string ctx)
+    {
+        var f = Number(v, ctx).GetSingle();
+        return float.IsFinite(f) ? f : throw new SceneFileException($"{ctx}: {v.GetRawText()} is beyond the range of a 32-bit number (3.4e38 either way)");
     }
 
     private static Vector3 ReadVector3(JsonElement v, string ctx)

@@ -217,4 +217,34 @@ public class LocalAdvertisingServiceTests
         Assert.False(ads.IsReady("rewardedVideo"));
         Assert.Contains(scene.Log.Lines, l => l.StartsWith("[error]") && l.Contains("game identifier"));
     }
+
+    [Fact]
+    public void Calls_from_another_thread_are_refused_whole_with_one_line_and_the_game_thread_is_served_as_before()
+    {
+        var r = new Rig(AdvertScript.Finish);
+        r.RunUntilReady();
+        var stranger = new Listener(r.Scene);
+        var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                if (r.Ads.IsReady("rewardedVideo")) r.Ads.Show("rewardedVideo");
+                r.Ads.AddListener(stranger);
+                r.Ads.SecondsUntilReady("rewardedVideo");
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(0, r.Ads.Shows);
+        Assert.Equal(8 * 500 * 3, r.Ads.RefusedCalls);
+        Assert.Contains("not the game's", Assert.Single(r.Scene.Log.Lines, l => l.StartsWith("[error]")));
+
+        // The game's own thread: one advert, one result, to its listener only.
+        r.Ads.Show("rewardedVideo");
+        r.RunReal(LocalAdvertisingService.ClipLength + 0.5);
+        Assert.Equal(1, r.Ads.Shows);
+        Assert.Equal(["started rewardedVideo", "Finished rewardedVideo"], r.Listener.Heard.Select(h => h.What));
+        Assert.Empty(stranger.Heard);
+    }
 }

@@ -48,4 +48,25 @@ public partial class WindowSmokeTests
             try { Directory.Delete(home, recursive: true); } catch (IOException) { }
         }
     }
+
+    [XvfbFact]
+    public void A_settings_change_that_cannot_be_written_ends_the_run_with_exit_1()
+    {
+        var home = TempHome();
+        try
+        {
+            var data = Path.Combine(home, "data");
+            // A folder where the program's settings go: nothing can replace it.
+            Directory.CreateDirectory(Path.Combine(data, "program-settings.json"));
+            // F11 at frame 20 switches to full screen, a change the program keeps in that file.
+            var (code, output) = RunChild(XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll,
+                "--screenshot", Path.Combine(home, "shot.png"), "--frames", "40", "--keys", "20:F11", "--data-dir", data], home, display: true);
+            Assert.True(code == 1, $"exit code {code}:\n{output}");
+            Assert.Contains("program-settings.json cannot be written", output);
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -53,23 +53,31 @@ public class ProgramSettingsTests
         Assert.Equal((100, 0, ProgramSettings.MinWidth, ProgramSettings.MaxSide), (s.MasterVolume, s.EffectsVolume, s.WindowWidth, s.WindowHeight));
     }
 
-    public static TheoryData<string, string, string?> BadFiles => new()
+    public static TheoryData<string, string, string?, bool> BadFiles => new()
     {
-        // file content, the value that falls back, what the one log line names (null: no line)
-        { "", "all", "unreadable" },
-        { "{ not json", "all", "unreadable" },
-        { "[1, 2]", "all", "unreadable" },
-        { "{\"ints\": {\"masterVolume\": \"loud\"}}", "all", "unreadable" },
-        { "{\"ints\": {\"masterVolume\": 250, \"musicVolume\": 40}}", "master", "masterVolume = 250" },
-        { "{\"ints\": {\"windowWidth\": -3, \"mute\": 2, \"musicVolume\": 40}}", "width mute", "windowWidth = -3" },
-        { "{\"ints\": {\"windowHeight\": 1099511627776, \"musicVolume\": 40}}", "height", "windowHeight = a huge number" },
-        { "{\"texts\": {\"vsync\": \"yes\"}, \"ints\": {\"musicVolume\": 40}}", "vsync", "vsync is the text" },
-        { "{\"ints\": {\"musicVolume\": 40, \"someday\": 7}}", "none", null },
+        // file content, the value that falls back, what the one log line names (null: no line), whether the file is kept aside
+        { "", "all", "unreadable", true },
+        { "{ not json", "all", "unreadable", true },
+        { "[1, 2]", "all", "unreadable", true },
+        { "{\"ints\": {\"masterVolume\": \"loud\"}}", "all", "masterVolume", true },
+        { "{\"ints\": {\"masterVolume\": 250, \"musicVolume\": 40}}", "master", "masterVolume = 250", true },
+        { "{\"ints\": {\"windowWidth\": -3, \"mute\": 2, \"musicVolume\": 40}}", "width mute", "windowWidth = -3", true },
+        { "{\"ints\": {\"windowHeight\": 1099511627776, \"musicVolume\": 40}}", "height", "windowHeight = a huge number", true },
+        { "{\"texts\": {\"vsync\": \"yes\"}, \"ints\": {\"musicVolume\": 40}}", "vsync", "vsync is the text", true },
+        { "{\"ints\": {\"musicVolume\": 40, \"someday\": 7}}", "none", null, false },
+        // Beyond what --window-size takes.
+        { "{\"ints\": {\"windowWidth\": 16384, \"windowHeight\": 16384, \"musicVolume\": 40}}", "width height", "windowWidth = 16384 is outside 320 to 8192", true },
+        // Numbers that are not whole 64-bit ones cost their own key, not the file.
+        { "{\"ints\": {\"masterVolume\": 1.5, \"musicVolume\": 40}}", "master", "masterVolume = 1.5", true },
+        { "{\"ints\": {\"musicVolume\": 40, \"mute\": 1e400}}", "mute", "mute = 1e400", true },
+        { "{\"ints\": {\"musicVolume\": 40, \"windowWidth\": 99999999999999999999}}", "width", "windowWidth", true },
+        { "{\"ints\": {\"musicVolume\": 40, \"vsync\": null}, \"texts\": {\"x\": 3}}", "vsync", "vsync = null", true },
+        { "{\"ints\": {\"musicVolume\": 40}, \"texts\": [1]}", "none", "\"texts\"", true },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_broken_file_falls_back_to_defaults_with_one_line_and_is_kept(string content, string fallsBack, string? lineSays)
+    public void A_broken_file_falls_back_to_defaults_with_one_line_and_is_kept(string content, string fallsBack, string? lineSays, bool keptAside)
     {
         var dir = TempFolder();
         try
@@ -81,24 +89,37 @@ public class ProgramSettingsTests
             var defaults = new ProgramSettings();
             if (lineSays == null) Assert.Empty(log.Lines);
             else Assert.Contains(lineSays, Assert.Single(log.Lines));
-            if (fallsBack == "all")
-            {
-                Assert.Equal(defaults.MusicVolume, s.MusicVolume);
-                Assert.Equal(content, File.ReadAllText(path + ".unreadable"));
-            }
-            else
-            {
-                // Good values next to a bad one are kept.
-                Assert.Equal(40, s.MusicVolume);
-                Assert.Equal(content, File.ReadAllText(path));
-            }
+            if (keptAside) Assert.Equal(content, File.ReadAllText(path + ".unreadable"));
+            else Assert.False(File.Exists(path + ".unreadable"));
+            Assert.Equal(content, File.ReadAllText(path)); // nothing is written until something changes
+            // Good values next to a bad one are kept.
+            Assert.Equal(fallsBack == "all" ? defaults.MusicVolume : 40, s.MusicVolume);
             Assert.Equal(defaults.MasterVolume, s.MasterVolume);
             Assert.Equal((defaults.WindowWidth, defaults.WindowHeight, defaults.Mute, defaults.VSync), (s.WindowWidth, s.WindowHeight, s.Mute, s.VSync));
 
-            // The next change writes a good file again.
+            // The next change writes a good file again, with the good values.
             s.SetEffectsVolume(20);
             var log2 = new GameLog(null, capture: true);
-            Assert.Equal(20, ProgramSettings.Load(dir, log2).EffectsVolume);
+            var again = ProgramSettings.Load(dir, log2);
+            Assert.Equal((20, s.MusicVolume), (again.EffectsVolume, again.MusicVolume));
+            Assert.Empty(log2.Lines);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_change_that_cannot_be_written_is_kept_in_memory_and_says_why()
+    {
+        var dir = TempFolder();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, ProgramSettings.FileName));
+            var log = new GameLog(null, capture: true);
+            var s = ProgramSettings.Load(dir, log);
+            Assert.Null(s.LastWriteFailure);
+            s.SetMusicVolume(10);
+            Assert.Equal(10, s.MusicVolume);
+            Assert.Contains("cannot be written", s.LastWriteFailure);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -39,6 +39,45 @@ public class KeptFilesTests
         Assert.False(File.Exists(path));
         Assert.Equal(["one", "two"], KeptFiles.List(path, "unreadable").Select(File.ReadAllText));
     }
+
+    [Fact]
+    public void Empty_copies_a_failed_copy_left_never_count_and_the_real_ones_stay()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("gameSave.dat");
+        var at = new DateTime(2026, 12, 24, 9, 0, 0);
+        // Three real backups, then the empty files that copies failing on a full disk used to leave, newer.
+        for (var i = 0; i < 3; i++) File.WriteAllText($"{path}.{at.AddMinutes(i):yyyyMMdd-HHmmss}.bak", $"real {i}");
+        for (var i = 0; i < 12; i++) File.WriteAllBytes($"{path}.{at.AddHours(1).AddSeconds(i):yyyyMMdd-HHmmss}.bak", []);
+        File.WriteAllText(path, "now");
+        var made = KeptFiles.SetAside(path, "bak", at.AddHours(2));
+        Assert.Equal(["real 0", "real 1", "real 2", "now"], KeptFiles.List(path, "bak").Select(File.ReadAllText));
+        Assert.Equal("now", File.ReadAllText(made));
+    }
+
+    [Fact]
+    public void The_copy_just_made_stays_whatever_its_name_sorts_as()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("gameSave.dat");
+        var at = new DateTime(2026, 12, 24, 9, 0, 0);
+        var made = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            File.WriteAllText(path, $"bad {i}");
+            made.Add(KeptFiles.SetAside(path, "unreadable", at.AddMinutes(i), plainFirst: true));
+        }
+        // The plain name only for the first: once it has been pruned, a later copy must not take it and go at once.
+        Assert.Equal(path + ".unreadable", made[0]);
+        Assert.All(made.Skip(1), m => Assert.NotEqual(path + ".unreadable", m));
+        Assert.Equal(made.Skip(2), KeptFiles.List(path, "unreadable"));
+
+        // A clock set back: the new copy's stamp is the oldest of all, and it still stays.
+        File.WriteAllText(path, "bad, clock set back");
+        var back = KeptFiles.SetAside(path, "unreadable", at.AddDays(-1), plainFirst: true);
+        Assert.Equal("bad, clock set back", File.ReadAllText(back));
+        Assert.Equal(KeptFiles.KeepPerKind, KeptFiles.List(path, "unreadable").Count);
+    }
 }
 
 public class BoundedFileTests
@@ -181,6 +220,31 @@ public class SceneFileSafetyTests
         File.WriteAllText(dir.File("board.json"), $$"""{ "objects": [ { "name": "Board", "children": [ { "name": "Floor", "{{field}}": {{value}} } ] } ] }""");
         var e = Assert.Throws<SceneFileException>(() => Load(dir.File("board.json")));
         Assert.Equal($"board.json: object 'Board/Floor', field '{field}': expected a number, got \"a\"", e.Message);
+    }
+
+    public static TheoryData<string, string> NumbersBeyondRange() => new()
+    {
+        // the object's JSON, the field the line names
+        { "\"position\": [1e39, 0, 0]", "field 'position'" },
+        { "\"rotation\": [0, -1e39, 0]", "field 'rotation'" },
+        { "\"scale\": 1e39", "field 'scale'" },
+        { "\"scale\": [1, 1, 3.5e38]", "field 'scale'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"speed\": 1e39 } ]", "component Probe, field 'speed'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"offset\": [0, 1e400, 0] } ]", "component Probe, field 'offset'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"colour\": [1, 1, 1, -1e39] } ]", "component Probe, field 'colour'" },
+        { "\"components\": [ { \"type\": \"Probe\", \"entries\": [ { \"weight\": 1e39 } ] } ]", "component Probe, field 'entries'[0].weight" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersBeyondRange))]
+    public void A_number_beyond_the_range_of_a_float_names_the_file_the_object_and_the_field(string member, string field)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("board.json"), $$"""{ "objects": [ { "name": "Board", "children": [ { "name": "Floor", {{member}} } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => Load(dir.File("board.json")));
+        Assert.StartsWith($"board.json: object 'Board/Floor', {field}: ", e.Message);
+        Assert.Contains("beyond the range", e.Message);
+        Assert.DoesNotContain("\n", e.Message);
     }
 
     [Fact]

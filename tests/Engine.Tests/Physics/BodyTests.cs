@@ -100,6 +100,23 @@ public class BodyTests
         Assert.Equal(plate.Position.Z, (float)((Vector3)scene.Physics.JitterWorld.RigidBodies.Elements.ToArray().First(b => b.Tag is PhysicsBody pb && pb.Owner == plate).Position).Z, 3);
     }
 
+    [Theory]
+    [InlineData(1e30f, 1e30f, 5f)] // each number a float, their product not: an infinite size
+    [InlineData(9.2e18f, 1f, 5f)]  // finite, but too large for the library's tree
+    [InlineData(1f, 1f, 1e20f)]    // a plain box, placed where no float keeps a unit
+    public void A_box_too_big_for_the_physics_is_one_error_line_and_the_rest_runs_on(float size, float scale, float height)
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var huge = StaticBox(scene, new Vector3(0, height, 0), new Vector3(size, 1, 1), name: "Huge");
+        huge.LocalScale = new Vector3(scale, 1, 1);
+        var coin = Coin(scene, new Vector3(0, 0.5f, 0));
+        Run(scene, 1f);
+        var line = Assert.Single(scene.Log.Lines, l => l.Contains("Huge"));
+        Assert.Contains("BoxCollider", line);
+        Assert.InRange(coin.Position.Y, 0.04f, 0.07f);
+    }
+
     [Fact]
     public void Scale_change_rebuilds_shapes_and_mass()
     {
@@ -303,11 +320,14 @@ public class BodyTests
         Assert.Equal(5f, ball.Position.Y);
     }
 
-    [Fact]
-    public void Bad_mass_is_reported_and_replaced()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(3.4e38f)] // finite, but its inertia is not: the pose went to NaN and a contact test threw
+    public void Bad_mass_is_reported_and_replaced(float mass)
     {
         var scene = NewScene(0);
-        var ball = Ball(scene, Vector3.Zero, mass: 0f, gravity: false);
+        var ball = Ball(scene, Vector3.Zero, mass: mass, gravity: false);
         Body(ball).AddForce(new Vector3(2, 0, 0), ForceMode.Impulse);
         Assert.Equal(2f, Body(ball).Velocity.X, 3);
         Assert.Contains(scene.Log.Lines, l => l.Contains("mass must be above 0") && l.Contains("Ball"));

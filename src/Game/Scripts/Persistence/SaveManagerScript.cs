@@ -42,6 +42,10 @@ public sealed class SaveManagerScript : Component
     // refused) is kept aside before the first write.
     private bool _mayReplace;
 
+    // The file at the save path was refused unread (no save header, too big): it is renamed aside, never
+    // copied, since it may be any size (a sparse file of gigabytes costs nothing until it is copied).
+    private bool _refusedUnread;
+
     /// <summary>"gameSave.dat" in the data folder.</summary>
     public string SavePath => Path.Combine(Scene.DataFolderPath, SaveFileName);
 
@@ -157,9 +161,9 @@ public sealed class SaveManagerScript : Component
     private void KeepBeforeReplacing(string path)
     {
         if (!File.Exists(path)) return;
-        var tooBig = BoundedFile.SizeOf(path) > BoundedFile.MaxSaveBytes;
+        var move = _refusedUnread || BoundedFile.SizeOf(path) > BoundedFile.MaxSaveBytes;
         var kind = LastLoadFailure != null ? UnreadableSuffix[1..] : BackupKind;
-        var kept = KeptFiles.SetAside(path, kind, Scene.Clock.LocalNow(), move: tooBig, plainFirst: kind != BackupKind);
+        var kept = KeptFiles.SetAside(path, kind, Scene.Clock.LocalNow(), move: move, plainFirst: kind != BackupKind);
         Scene.Log.Warn($"save file {path} is not loaded by this run; it is kept as {kept} before a new save replaces it");
         Notice = (kind == BackupKind ? NoticeSetAside : NoticeUnreadable) + kept;
     }
@@ -184,6 +188,7 @@ public sealed class SaveManagerScript : Component
     private void LoadFile()
     {
         LastLoadFailure = null;
+        _refusedUnread = false;
         Restored.Clear();
         var path = SavePath;
         if (!File.Exists(path))
@@ -198,11 +203,15 @@ public sealed class SaveManagerScript : Component
             {
                 // A file that does not even begin like a save is refused before it is read whole.
                 if (!SaveFileFormat.HasSaveHeader(BoundedFile.ReadStart(path, SaveFileFormat.HeaderLength)))
+                {
+                    _refusedUnread = true;
                     throw new LoadStopped("not a readable save record (the file does not begin with a save header)");
+                }
                 bytes = BoundedFile.ReadAll(path, BoundedFile.MaxSaveBytes);
             }
             catch (FileTooLargeException e)
             {
+                _refusedUnread = true;
                 LastLoadFailure = $"refused, {e.Message}";
                 Scene.Log.Error($"save file {path}: {LastLoadFailure}; nothing is loaded and the file stays where it is");
                 Notice = $"{NoticeTooLarge}{path}";
@@ -254,14 +263,14 @@ public sealed class SaveManagerScript : Component
     }
 
     /// <summary>
-    /// Copies a file that failed to load beside it, so the next save does not lose what it held; a
-    /// second bad file never replaces the copy of the first.
+    /// Copies a file that failed to load beside it (renames it, when it was refused unread), so the
+    /// next save does not lose what it held; a second bad file never replaces the copy of the first.
     /// </summary>
     private string KeepUnreadable(string path)
     {
         try
         {
-            var copy = KeptFiles.SetAside(path, UnreadableSuffix[1..], Scene.Clock.LocalNow(), plainFirst: true);
+            var copy = KeptFiles.SetAside(path, UnreadableSuffix[1..], Scene.Clock.LocalNow(), move: _refusedUnread, plainFirst: true);
             _mayReplace = true;
             Notice = $"{NoticeUnreadable}{copy}";
             return $", the file is kept as {copy}";

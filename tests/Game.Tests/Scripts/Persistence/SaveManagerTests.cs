@@ -163,7 +163,9 @@ public class SaveManagerTests
         Assert.Equal(prizes, f.Game.FindAllPrizesOnTheGround().Length);
         Assert.Equal(balances ? -3 : 0, f.Game.GetPlayerActualCoins());
         Assert.Equal(balances ? 20000f : 0f, f.Game.GetplayerRMB());
-        Assert.Equal(file, File.ReadAllBytes(PathOf(f)));
+        // A file that is not even a save is renamed aside at once (it may be any size); another stays until the next save.
+        if (what == "unreadable") Assert.False(File.Exists(PathOf(f)));
+        else Assert.Equal(file, File.ReadAllBytes(PathOf(f)));
 
         // The next save replaces the file; what the failed one held stays beside it.
         f.Scene.NotifyQuit();

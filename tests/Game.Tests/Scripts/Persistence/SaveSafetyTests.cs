@@ -108,6 +108,26 @@ public sealed class SaveSafetyTests : IDisposable
         for (var i = 0; i < 3; i++) Assert.Equal(copies[i], File.ReadAllBytes(kept[i]));
     }
 
+    [Fact]
+    public void After_more_bad_saves_than_are_kept_the_copy_the_window_names_is_still_there()
+    {
+        PlayedGame();
+        var clock = new DateTime(2026, 12, 24, 9, 0, 0);
+        for (var i = 0; i < KeptFiles.KeepPerKind + 2; i++)
+        {
+            var bad = System.Text.Encoding.ASCII.GetBytes($"bad save number {i}");
+            File.WriteAllBytes(SavePath, bad);
+            var scene = GameHost.Create(new GameHostOptions { DataFolder = _data, Seed = 3, LogToConsole = false, CaptureLog = true, Clock = new FixedClock(clock.AddMinutes(i)) });
+            scene.Frame(1f / 60f);
+            var notice = SaveManagerScript.For(scene)!.Notice!;
+            var named = notice[(notice.IndexOf('：') + 1)..];
+            Assert.Equal(bad, File.ReadAllBytes(named));
+            scene.NotifyQuit();
+            Assert.True(File.Exists(named), $"bad save {i}: the window names {named}, which is gone");
+        }
+        Assert.Equal(KeptFiles.KeepPerKind, KeptFiles.List(SavePath, "unreadable").Count);
+    }
+
     public static TheoryData<string> NotFinite() => ["NaN,0.00,0.00", "0.00,Infinity,0.00", "0.00,0.00,-Infinity", "1e39,0.00,0.00", "0.00,∞,0.00"];
 
     [Theory]
@@ -209,5 +229,54 @@ public sealed class SaveSafetyTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Assert.Contains("save header", SaveManagerScript.For(scene)!.LastLoadFailure);
         Assert.True(allocated < 2 << 20, $"the load allocated {allocated} bytes");
+    }
+
+    [Fact]
+    public void A_huge_file_that_is_not_a_save_is_renamed_aside_at_once_never_copied()
+    {
+        PlayedGame();
+        // 300 MB that take no disk (sparse) until something copies them.
+        using (var fs = new FileStream(SavePath, FileMode.Create)) fs.SetLength(300L << 20);
+        var scene = NewRun();
+        scene.Frame(1f / 60f);
+
+        var save = SaveManagerScript.For(scene)!;
+        Assert.Contains("save header", save.LastLoadFailure);
+        Assert.False(File.Exists(SavePath));
+        var moved = Assert.Single(KeptFiles.List(SavePath, "unreadable"));
+        Assert.Equal(300L << 20, new FileInfo(moved).Length);
+        Assert.Contains(moved, save.Notice);
+        Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
+
+        scene.NotifyQuit();
+        Assert.Equal(moved, Assert.Single(KeptFiles.List(SavePath, "unreadable")));
+        SaveFileFormat.Read(File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_link_is_not_followed_and_what_it_points_at_is_never_written()
+    {
+        var played = PlayedGame();
+        var elsewhere = Path.Combine(Directory.CreateTempSubdirectory("cp-elsewhere-").FullName, "my-save.dat");
+        try
+        {
+            File.Move(SavePath, elsewhere);
+            File.CreateSymbolicLink(SavePath, elsewhere);
+            var scene = NewRun();
+            scene.Frame(1f / 60f);
+            var save = SaveManagerScript.For(scene)!;
+            Assert.Contains("symbolic link", save.LastLoadFailure);
+            scene.NotifyQuit();
+
+            Assert.Equal(played, File.ReadAllBytes(elsewhere));
+            Assert.False(new FileInfo(SavePath).LinkTarget != null);
+            var kept = Assert.Single(KeptFiles.List(SavePath, "unreadable"));
+            Assert.Equal(elsewhere, new FileInfo(kept).LinkTarget);
+            Assert.Contains(kept, save.Notice);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(elsewhere)!, recursive: true);
+        }
     }
 }
