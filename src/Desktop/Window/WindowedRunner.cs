@@ -83,6 +83,8 @@ internal sealed class GameWindow : IDisposable
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
     private readonly FeelOverlay _feel;
+    private readonly CannonOverlay _cannon;
+    private readonly MarqueeLights _marquee;
     private readonly PopupPlacer _popups;
     private readonly PostAntiAlias _aa;
     private readonly RaylibAudioOutput? _audio;
@@ -152,6 +154,8 @@ internal sealed class GameWindow : IDisposable
         _hud = new HudLayout(scene);
         _feel = new FeelOverlay(scene, _fonts, _audio);
         _renderer.Highlight = _feel.FlashOf;
+        _cannon = new CannonOverlay(scene, _fonts, _audio);
+        _marquee = new MarqueeLights(scene);
         _popups = new PopupPlacer(scene);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
@@ -228,6 +232,8 @@ internal sealed class GameWindow : IDisposable
         _scene.ScreenSize = screen;
         _hud.Apply(screen);
         _popups.Prepare();
+        // Before the frame: the physics may be asked where the next shot goes.
+        _cannon.Prepare();
         var t0 = Stopwatch.GetTimestamp();
         // The last physics step of the frame runs while the frame is drawn (the driver's present is
         // most of a frame's time): what is drawn is the pose of the step before, 1/120 s old.
@@ -239,6 +245,8 @@ internal sealed class GameWindow : IDisposable
         {
             _popups.Update(screen);
             _feel.Update();
+            _cannon.Update();
+            _marquee.Update();
             ok = Draw(screen, screenshotPath ?? TakeF12());
         }
         finally
@@ -365,7 +373,14 @@ internal sealed class GameWindow : IDisposable
         else if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
         var t1 = Stopwatch.GetTimestamp();
         _drawScene = Stopwatch.GetElapsedTime(t0, t1);
+        var hudScale = _hud.Scale(screen);
+        if (!advertUp)
+        {
+            _marquee.DrawGlow(screen, hudScale);
+            _cannon.DrawPath(screen, hudScale);
+        }
         _ui.Draw(_scene, screen);
+        if (!advertUp) _cannon.DrawGauge(screen, hudScale);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
         if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
