@@ -12,7 +12,7 @@ namespace CoinPusher.Bench;
 /// "play" (a rich wallet at ×10, the energy a third of the way round, every beast and a full set
 /// of swimming targets out, the aim off centre, shots in the air), "beasts" and "swimmers" (each
 /// kind side by side), "coins" (the pile, close up) and "help" (the help overlay, each page).
-/// Usage: looks DIR [--size WxH] [--prefix NAME-]
+/// Usage: looks DIR [--size WxH] [--prefix NAME-] [--only play,beasts,swimmers,coins,help]
 /// </summary>
 public static class LooksBench
 {
@@ -35,7 +35,10 @@ public static class LooksBench
         var prefix = Value(args, "--prefix") ?? "";
         Directory.CreateDirectory(outDir);
         string Out(string name) => Path.Combine(outDir, $"{prefix}{name}-{w}x{h}.png");
+        var only = Value(args, "--only")?.Split(',');
+        bool Want(string name) => only == null || only.Contains(name);
 
+        if (Want("play"))
         using (var board = Build())
         {
             var scene = board.Scene;
@@ -44,6 +47,7 @@ public static class LooksBench
             Aim(scene, new Vector2(0.45f, 0.35f));
             WindowedRunner.Run(scene, new WindowOptions { Frames = 40, Width = w, Height = h, ScreenshotPath = Out("play"), DataFolder = board.Dir });
         }
+        if (Want("beasts"))
         using (var board = Build())
         {
             var scene = board.Scene;
@@ -59,6 +63,7 @@ public static class LooksBench
             foreach (var o in all.Where(o => o.GetComponent<YZ>() != null || o.GetComponent<wlCS>() != null)) scene.RemoveNow(o);
             WindowedRunner.Run(scene, new WindowOptions { Frames = 2, Width = w, Height = h, ScreenshotPath = Out("beasts"), DataFolder = board.Dir });
         }
+        if (Want("swimmers"))
         using (var board = Build())
         {
             var scene = board.Scene;
@@ -79,6 +84,22 @@ public static class LooksBench
             }
             WindowedRunner.Run(scene, new WindowOptions { Frames = 2, Width = w, Height = h, ScreenshotPath = Out("swimmers"), DataFolder = board.Dir });
         }
+        if (Want("yz"))
+        using (var board = Build())
+        {
+            // The three swimming kinds side by side, in front of the back wall.
+            var scene = board.Scene;
+            Fire(scene, false);
+            for (var i = 0; i < 2; i++) scene.Frame(1 / 60f);
+            var all = scene.AllObjects().ToList();
+            foreach (var o in all.Where(o => o.GetComponent<JiXiangShou>() != null || o.GetComponent<wlCS>() != null)) scene.RemoveNow(o);
+            var yz = all.Where(o => o.GetComponent<YZ>() != null).GroupBy(o => o.Tag).Select(g => g.First()).ToList();
+            foreach (var o in all.Where(o => o.GetComponent<YZ>() != null).Except(yz)) scene.RemoveNow(o);
+            foreach (var o in yz) o.GetComponent<YZ>()!.speed = 1e6f;
+            for (var i = 0; i < yz.Count; i++) yz[i].Position = new Vector3(2.5f, 4.6f, -3.6f + 3.6f * i);
+            WindowedRunner.Run(scene, new WindowOptions { Frames = 2, Width = w, Height = h, ScreenshotPath = Out("yz"), DataFolder = board.Dir });
+        }
+        if (Want("coins"))
         using (var board = Build())
         {
             var scene = board.Scene;
@@ -92,7 +113,7 @@ public static class LooksBench
             WindowedRunner.Run(scene, new WindowOptions { Frames = 2, Width = w, Height = h, ScreenshotPath = Out("coins"), DataFolder = board.Dir });
         }
         // The help: F1 opens it; each further page is a Right arrow away (a build with one page stays on it).
-        for (var page = 0; page < 5; page++)
+        for (var page = 0; page < 5 && Want("help"); page++)
         {
             using var board = Build();
             var keys = "3:F1" + string.Concat(Enumerable.Range(0, page).Select(k => $",{5 + k}:Right"));
