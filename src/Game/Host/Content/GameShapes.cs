@@ -22,7 +22,7 @@ public static partial class GameShapes
     public const string JadeDisc = "JadeDisc";
     /// <summary>A wrapped gift box with ribbons.</summary>
     public const string GiftBox = "GiftBox";
-    /// <summary>The god of wealth: a round figure in robes with an official's winged hat, a beard, holding an ingot; faces local z.</summary>
+    /// <summary>A standing figure in robes (the god of wealth).</summary>
     public const string Figure = "Figure";
     /// <summary>A carp along the local z axis, head forward: forked tail, fins, scales, eyes and barbels (koi, swimming koi).</summary>
     public const string Fish = "Fish";
@@ -95,7 +95,17 @@ public static partial class GameShapes
             Part(ShapePrimitive.Sphere, new(0.3f, 0.2f, 0.16f), new(-0.14f, 0.38f, 0), fixedColor: Gold, metallic: 0.7f, roll: 25),
             Part(ShapePrimitive.Sphere, new(0.3f, 0.2f, 0.16f), new(0.14f, 0.38f, 0), fixedColor: Gold, metallic: 0.7f, roll: -25),
         ],
-        [Figure] = FigureParts(),
+        [Figure] =
+        [
+            Part(ShapePrimitive.Cone, new(0.8f, 0.75f, 0.7f), new(0, -0.12f, 0)),
+            Part(ShapePrimitive.Cylinder, new(0.62f, 0.2f, 0.55f), new(0, -0.42f, 0)),
+            Part(ShapePrimitive.Sphere, new(0.3f, 0.3f, 0.3f), new(0, 0.28f, 0), fixedColor: Skin, metallic: 0f),
+            Part(ShapePrimitive.Cylinder, new(0.3f, 0.16f, 0.3f), new(0, 0.44f, 0), fixedColor: Dark, metallic: 0.2f),
+            Part(ShapePrimitive.Box, new(0.5f, 0.05f, 0.06f), new(0, 0.46f, -0.05f), fixedColor: Dark, metallic: 0.2f),
+            Part(ShapePrimitive.Sphere, new(0.16f, 0.16f, 0.1f), new(0, 0.16f, 0.13f), fixedColor: Dark, metallic: 0f),
+            Part(ShapePrimitive.Box, new(0.72f, 0.08f, 0.12f), new(0, 0.08f, 0), fixedColor: Gold, metallic: 0.8f),
+            Part(ShapePrimitive.Sphere, new(0.3f, 0.16f, 0.2f), new(0, -0.02f, 0.28f), fixedColor: Gold, metallic: 1f),
+        ],
         [Fish] = FishParts(),
         [Toad] =
         [
@@ -196,9 +206,9 @@ public static partial class GameShapes
         return parts.ToArray();
     }
 
-    // The figure is drawn stretched to a tall box (1.8 × 2.8 × 1.5 in the scene): heights are
+    // The god of wealth (CaiShenFigure), drawn stretched to a tall box (1.8 × 2.8 × 1.5): heights are
     // given at about two thirds and depths a little over the widths, so the round parts stay round.
-    private static ShapePart[] FigureParts() =>
+    private static ShapePart[] GodParts(Vector4 Gold, Vector4 Dark, Vector4 Skin) =>
     [
         // Robe: a full skirt with a gold hem, a round belly with a gold belt and a medallion, wide sleeves.
         Part(ShapePrimitive.Cone, new(0.8f, 0.6f, 0.8f), new(0, -0.2f, 0)),
