@@ -79,6 +79,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly ShapePreview _previews;
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
@@ -148,6 +149,9 @@ internal sealed class GameWindow : IDisposable
         _music = parts.Music;
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _previews = new ShapePreview(_renderer);
+        _help.Cannon = new CannonHelp(_fonts, _previews);
+        _help.Scene = scene;
         _saveNotice = new SaveNoticeLine(_fonts);
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
@@ -306,10 +310,19 @@ internal sealed class GameWindow : IDisposable
         input.SetButton("Fire1", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right));
 
         var stick = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
+        if (_help.Visible)
+        {
+            // The arrows turn the help's pages while it is open, and leave the aim alone.
+            if (_menu.Keys.Pressed(KeyboardKey.Right) || _menu.Keys.Pressed(KeyboardKey.D) || _menu.Keys.Pressed(KeyboardKey.PageDown)) _help.Turn(1);
+            if (_menu.Keys.Pressed(KeyboardKey.Left) || _menu.Keys.Pressed(KeyboardKey.A) || _menu.Keys.Pressed(KeyboardKey.PageUp)) _help.Turn(-1);
+        }
+        else
+        {
+            if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
+        }
         UiSystem.Of(_scene).KeyboardStick = stick;
 
         // 1–4: the four shot prices, through the buttons that carry those shortcuts.
@@ -428,6 +441,7 @@ internal sealed class GameWindow : IDisposable
         _music?.Dispose();
         _audio?.Dispose();
         _aa.Dispose();
+        _previews.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -418,6 +418,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one shape with the plain lit shader, seen from <paramref name="eye"/>, inside a 3D mode
+    /// the caller began (the help's pictures of the game's pieces). The lights are the scene's of
+    /// the last frame; no contact shade, no batching.
+    /// </summary>
+    public void DrawShape(Scene scene, ShapeVisual v, in Matrix4x4 world, Vector3 eye)
+    {
+        _shapes = scene.Shapes;
+        Raylib.SetShaderValue(_lit, _locs.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locs.Contact, 0f, ShaderUniformDataType.Float);
+        var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
+        DrawParts(v, shape, 0f, false);
+    }
+
     /// <summary>The coin batches of the last frame: their transforms (as raylib takes them) and counts, for the benchmark's bare loop.</summary>
     internal int LastBatchCount => _drawnCount;
 
