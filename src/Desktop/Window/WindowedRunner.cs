@@ -80,6 +80,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
     private readonly ShapePreview _previews;
+    private readonly Bloom _bloom;
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
@@ -150,6 +151,8 @@ internal sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _previews = new ShapePreview(_renderer);
+        _bloom = new Bloom();
+        if (!_bloom.Ok) scene.Log.Warn("the bloom shaders did not compile; highlights are drawn without glow");
         _help.Cannon = new CannonHelp(_fonts, _previews);
         _help.Scene = scene;
         _saveNotice = new SaveNoticeLine(_fonts);
@@ -389,6 +392,7 @@ internal sealed class GameWindow : IDisposable
         var hudScale = _hud.Scale(screen);
         if (!advertUp)
         {
+            _bloom.Apply(screen);
             _marquee.DrawGlow(screen, hudScale);
             _cannon.DrawPath(screen, hudScale);
         }
@@ -442,6 +446,7 @@ internal sealed class GameWindow : IDisposable
         _audio?.Dispose();
         _aa.Dispose();
         _previews.Dispose();
+        _bloom.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
