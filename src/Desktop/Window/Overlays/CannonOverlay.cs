@@ -20,36 +20,19 @@ internal sealed class CannonOverlay
         ("jy", "金鲤"), ("jcc", "金蟾蜍"), ("jg", "金钱龟"), ("jql", "金麒麟"), ("jl", "黄金龙"),
     ];
 
-    /// <summary>What a shot can meet, by tag, and the name the mark shows.</summary>
-    public static readonly (string Tag, string Name)[] Targets =
-    [
-        ("jy", "金鲤"), ("jcc", "金蟾蜍"), ("jg", "金钱龟"), ("jql", "金麒麟"), ("jl", "黄金龙"),
-        ("YZyu", "锦鲤"), ("YZniu", "许愿神龙"), ("YZhg", "金钱龟"),
-        ("CS1", "财源广进"), ("CS2", "身体健康"), ("CS3", "吉祥如意"), ("CS4", "心想事成"), ("CS5", "恭喜发财"),
-        ("CaiShen", "财神"),
-    ];
-
-    public const string EnergyTitle = "能量";
     public const string NextPrefix = "下一只 ";
     public const string Arrived = "吉祥兽驾到";
     public const string CycleDone = "新一轮";
-
-    // 1.5 s of flight at the physics step: past the back of the cabinet at any aim.
-    private const int MaxSteps = 180;
 
     private readonly Scene _scene;
     private readonly FontSet _fonts;
     private readonly IAudioOutput? _audio;
     private readonly AudioPlayer _voice = new() { volume = 0.9f };
-    private readonly Vector3[] _path = new Vector3[MaxSteps];
+    private readonly ShotPath _path = new();
     private readonly string[] _nextTexts = new string[Beasts.Length];
     private bool _attached;
     private GameManagerScript? _game;
     private Slider? _gauge;
-    private int _pathLength;
-    private bool _hit;
-    private Vector3 _hitPoint;
-    private string? _hitName;
     private int _shownCount = -1;
     private string _countText = "";
     private int _lastCount;
@@ -64,11 +47,8 @@ internal sealed class CannonOverlay
         for (var i = 0; i < Beasts.Length; i++) _nextTexts[i] = NextPrefix + Beasts[i].Name;
     }
 
-    /// <summary>The points of the predicted path last worked out (for tests: the first is the muzzle).</summary>
-    public ReadOnlySpan<Vector3> Path => _path.AsSpan(0, _pathLength);
-
-    /// <summary>Whether the path ends on something, where, and the name of a target there (null for the board).</summary>
-    public (bool Hit, Vector3 Point, string? Name) Meets => (_hit, _hitPoint, _hitName);
+    /// <summary>The path last worked out.</summary>
+    public ShotPath Path => _path;
 
     private void Attach()
     {
@@ -82,57 +62,7 @@ internal sealed class CannonOverlay
     public void Prepare()
     {
         if (!_attached) Attach();
-        _pathLength = 0;
-        _hit = false;
-        _hitName = null;
-        if (_game == null || !_game.Owner.ActiveInHierarchy) return;
-        if (ShotFlight.Next(_game) is not { } flight) return;
-        flight.Points(MaxSteps, _path);
-        var travelled = 0f;
-        for (var i = 1; i < MaxSteps; i++)
-        {
-            var a = _path[i - 1];
-            var d = _path[i] - a;
-            var len = d.Length();
-            _pathLength = i + 1;
-            if (len <= 0f) continue;
-            if (Meet(a, d / len, len, travelled, out var hit))
-            {
-                _path[i] = hit.Point;
-                _hit = true;
-                _hitPoint = hit.Point;
-                _hitName = NameOf(hit.Object);
-                return;
-            }
-            travelled += len;
-        }
-    }
-
-    /// <summary>The first collider along one step of the path, past the cannon's own mouth and other lucky coins in the air.</summary>
-    private bool Meet(Vector3 from, Vector3 dir, float len, float travelled, out RayHit hit)
-    {
-        var start = from;
-        var left = len;
-        for (var tries = 0; tries < 4; tries++)
-        {
-            if (!_scene.Physics.RayCast(new CoinPusher.Engine.Ray(start, dir), left, out hit, ~0)) return false;
-            var along = travelled + (len - left) + hit.Distance;
-            if (hit.Object.Tag != "LuckyCoin" && along > 0.6f) return true;
-            var skip = hit.Distance + 0.05f;
-            start += dir * skip;
-            left -= skip;
-            if (left <= 0f) return false;
-        }
-        hit = default;
-        return false;
-    }
-
-    private static string? NameOf(SceneObject? o)
-    {
-        for (; o != null; o = o.Parent)
-            foreach (var (tag, name) in Targets)
-                if (o.Tag == tag) return name;
-        return null;
+        _path.Trace(_scene, _game);
     }
 
     /// <summary>After the scene's frame: a beast that came on with the last shot gets its fanfare.</summary>
@@ -143,11 +73,7 @@ internal sealed class CannonOverlay
         var count = _game.EnergyCount;
         if (count != _lastCount)
         {
-            var arrived = -1;
-            for (var i = 0; i < 4; i++)
-                if (_lastCount <= GameManagerScript.BeastThresholds[i] && count > GameManagerScript.BeastThresholds[i]) arrived = i;
-            // The golden dragon's shot takes the count back to 0.
-            if (count < _lastCount && _lastCount > GameManagerScript.BeastThresholds[4] - 10 && count == 0) arrived = 4;
+            var arrived = ArrivedWith(_lastCount, count);
             _lastCount = count;
             if (arrived >= 0)
             {
@@ -158,27 +84,43 @@ internal sealed class CannonOverlay
         }
     }
 
+    /// <summary>
+    /// The beast (its index in <see cref="Beasts"/>) that the shot taking the energy count from
+    /// <paramref name="before"/> to <paramref name="after"/> summoned, or −1: a count that passed a
+    /// threshold, or went back to 0 from within one shot's price of the last (the golden dragon).
+    /// </summary>
+    public static int ArrivedWith(int before, int after)
+    {
+        var t = GameManagerScript.BeastThresholds;
+        if (after == 0 && before > t[^1] - 10) return t.Length - 1;
+        for (var i = 0; i < t.Length - 1; i++)
+            if (before <= t[i] && after > t[i]) return i;
+        return -1;
+    }
+
     /// <summary>The predicted path and its mark, over the board and under the interface.</summary>
     public void DrawPath(Vector2 screen, float s)
     {
         var cam = _scene.MainCamera;
-        if (cam == null || !cam.HasOwnerInScene() || _pathLength < 2) return;
+        var points = _path.Points;
+        if (cam == null || !cam.HasOwnerInScene() || points.Length < 2) return;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)_scene.Time.UnscaledNow * 6f);
         // Beads along the path, every few steps, fading with the distance flown.
-        for (var i = 4; i < _pathLength; i += 4)
+        for (var i = 4; i < points.Length; i += 4)
         {
-            var p = cam.WorldToScreenPoint(_path[i], screen);
+            var p = cam.WorldToScreenPoint(points[i], screen);
             if (!(p.Z > 0.1f)) continue;
-            var f = 1f - i / (float)MaxSteps;
+            var f = 1f - i / (float)ShotPath.MaxSteps;
             var r = MathF.Max(1.5f, 90f * s / p.Z);
             Raylib.DrawCircleV(new Vector2(p.X, p.Y), r + 1.5f * s, new Color((byte)90, (byte)10, (byte)10, (byte)(150 * f)));
             Raylib.DrawCircleV(new Vector2(p.X, p.Y), r, new Color((byte)255, (byte)228, (byte)120, (byte)(90 + 140 * f)));
         }
-        if (!_hit) return;
-        var m = cam.WorldToScreenPoint(_hitPoint, screen);
+        if (!_path.Hit) return;
+        var m = cam.WorldToScreenPoint(_path.HitPoint, screen);
         if (!(m.Z > 0.1f)) return;
         var at = new Vector2(m.X, m.Y);
-        var target = _hitName != null;
+        var hitName = _path.HitName;
+        var target = hitName != null;
         var ring = (target ? 16f : 11f) * s * (1f + 0.15f * pulse);
         var gold = target ? new Color(255, 90, 60, 255) : new Color(255, 228, 120, 230);
         Raylib.DrawRing(at, ring - 3f * s, ring, 0, 360, 32, gold);
@@ -188,12 +130,12 @@ internal sealed class CannonOverlay
             var dir = new Vector2(MathF.Cos(k * MathF.PI * 0.5f), MathF.Sin(k * MathF.PI * 0.5f));
             Raylib.DrawLineEx(at + dir * ring * 1.15f, at + dir * ring * 1.6f, 2.5f * s, gold);
         }
-        if (_hitName == null) return;
+        if (hitName == null) return;
         var tp = MathF.Max(14f, 22f * s);
-        var w = _fonts.Measure(_hitName, tp);
+        var w = _fonts.Measure(hitName, tp);
         var box = new Rectangle(at.X - w * 0.5f - 8f * s, at.Y - ring * 1.7f - tp - 8f * s, w + 16f * s, tp + 8f * s);
         Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color(60, 6, 8, 210));
-        _fonts.Draw(_hitName, new Vector2(box.X + 8f * s, box.Y + 3f * s), tp, new Color(255, 236, 170, 255));
+        _fonts.Draw(hitName, new Vector2(box.X + 8f * s, box.Y + 3f * s), tp, new Color(255, 236, 170, 255));
     }
 
     /// <summary>The gauge's count, thresholds and next beast, over its panel; the arrival banner.</summary>
