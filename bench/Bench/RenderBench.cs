@@ -16,7 +16,8 @@ namespace CoinPusher.Bench;
 /// --screenshot FILE, --full (prizes, beasts and the whole user interface as well),
 /// --real (the game's own scene and user interface, topped up to --coins coins; the game is
 /// timed twice: held still, so only drawing differs from the bare loop, and playing, physics
-/// included).
+/// included), and held still again with each of the window's looks off in turn (contact shadows,
+/// the cannon's overlay), to weigh them.
 /// </summary>
 public static class RenderBench
 {
@@ -126,6 +127,7 @@ public static class RenderBench
         var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
 
         double still = 0, playing = 0, playingBefore = 0, bare = 0;
+        var without = new double[LookNames.Length];
         var stillSplit = new Split();
         var playSplit = new Split();
         var playBeforeSplit = new Split();
@@ -177,6 +179,18 @@ public static class RenderBench
             }
             playingBefore += sw.Elapsed.TotalSeconds;
             window.StepWhileDrawing = true;
+
+            // What each look costs: held still again with one of them off.
+            scene.Time.TimeScale = 0f;
+            for (var k = 0; k < LookNames.Length; k++)
+            {
+                SetLook(window, k, false);
+                sw.Restart();
+                for (var f = 0; f < frames; f++) window.RunFrame(1f / 60f, null);
+                without[k] += sw.Elapsed.TotalSeconds;
+                SetLook(window, k, true);
+            }
+            scene.Time.TimeScale = 1f;
         }
         var total = frames * rounds;
         var inv = CultureInfo.InvariantCulture;
@@ -191,6 +205,8 @@ public static class RenderBench
         Console.WriteLine("    playing          " + playSplit.Format());
         Console.WriteLine("    steps before     " + playBeforeSplit.Format());
         Console.WriteLine("    bare raylib      " + bareSplit.Format());
+        for (var k = 0; k < LookNames.Length; k++)
+            Console.WriteLine(string.Format(inv, "  held still, without {0,-16} {1,8:0.0} fps  ({2:0.00} ms/frame)", LookNames[k], total / without[k], 1000 * without[k] / total));
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}  (every step before drawing: {1:0.00})", bare / playing, bare / playingBefore));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
@@ -199,6 +215,17 @@ public static class RenderBench
         scene.Log.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
+    }
+
+    private static readonly string[] LookNames = ["contact shadows", "cannon overlay"];
+
+    private static void SetLook(GameWindow window, int look, bool on)
+    {
+        switch (look)
+        {
+            case 0: window.Renderer.ContactShadows = on; break;
+            default: window.CannonOverlayOn = on; break;
+        }
     }
 
     /// <summary>Sums of a run's frame times by part.</summary>

@@ -80,7 +80,6 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
     private readonly ShapePreview _previews;
-    private readonly Bloom _bloom;
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
@@ -151,8 +150,6 @@ internal sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
         _previews = new ShapePreview(_renderer);
-        _bloom = new Bloom();
-        if (!_bloom.Ok) scene.Log.Warn("the bloom shaders did not compile; highlights are drawn without glow");
         _help.Cannon = new CannonHelp(_fonts, _previews);
         _help.Scene = scene;
         _saveNotice = new SaveNoticeLine(_fonts);
@@ -176,6 +173,9 @@ internal sealed class GameWindow : IDisposable
     public bool StepWhileDrawing { get; set; } = true;
 
     public PauseMenuHost Menu => _menu;
+
+    /// <summary>The cannon's overlay (path, gauge, bulb halos) is drawn; the render bench weighs it.</summary>
+    public bool CannonOverlayOn { get; set; } = true;
 
     /// <summary>Last work before the quit hook: a window size still to be remembered.</summary>
     public void BeforeQuit() => _menu.Flush();
@@ -392,12 +392,14 @@ internal sealed class GameWindow : IDisposable
         var hudScale = _hud.Scale(screen);
         if (!advertUp)
         {
-            _bloom.Apply(screen);
-            _marquee.DrawGlow(screen, hudScale);
-            _cannon.DrawPath(screen, hudScale);
+            if (CannonOverlayOn)
+            {
+                _marquee.DrawGlow(screen, hudScale);
+                _cannon.DrawPath(screen, hudScale);
+            }
         }
         _ui.Draw(_scene, screen);
-        if (!advertUp) _cannon.DrawGauge(screen, hudScale);
+        if (!advertUp && CannonOverlayOn) _cannon.DrawGauge(screen, hudScale);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
         if (!_menu.Menu.IsOpen && !advertUp) _pad.DrawCursor();
@@ -446,7 +448,6 @@ internal sealed class GameWindow : IDisposable
         _audio?.Dispose();
         _aa.Dispose();
         _previews.Dispose();
-        _bloom.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -206,8 +206,12 @@ internal sealed class SceneRenderer : IDisposable
     // Coins this far above the floor cast no shade worth drawing (in the air, in the tray).
     private const float ShadeHeight = 2.5f;
 
+    /// <summary>Whether coins cast their contact shadows (the render bench weighs them).</summary>
+    public bool ContactShadows { get; set; } = true;
+
     private void AddShadow(in Matrix4x4 coin)
     {
+        if (!ContactShadows) return;
         var at = coin.Translation;
         if (at.Y < _floorY - 0.05f || at.Y > _floorY + ShadeHeight) return;
         // The coin's diameter and thickness from its axes: x and z span the face, y the thickness.

@@ -226,7 +226,7 @@ internal static class Shaders
                 vec2 cellAt = fragTexCoord.x >= 0.0 ? fragTexCoord * 18.0 : fragPosition.xz * 9.0 + fragPosition.y * 5.0;
                 vec2 cell = floor(cellAt);
                 float h = hash12(cell);
-                vec3 jitter = vec3(hash12(cell + 7.1), hash12(cell + 3.7), hash12(cell + 1.3)) - 0.5;
+                vec3 jitter = fract(h * vec3(13.17, 71.31, 37.73)) - 0.5;
                 vec3 fn = normalize(n + jitter * 0.55);
                 float g = pow(max(dot(reflect(-v, fn), l), 0.0), 220.0) * step(0.8, h);
                 float inCell = 1.0 - smoothstep(0.15, 0.42, length(fract(cellAt) - 0.5));
