@@ -24,6 +24,8 @@ internal sealed class ShotPath
     // 1.5 s of flight at the physics step: past the back of the cabinet at any aim.
     public const int MaxSteps = 180;
 
+    private const int ChordSteps = 4;
+
     // A first stretch of the path that may cross the cannon's own shapes.
     private const float MouthClearance = 0.6f;
 
@@ -50,16 +52,23 @@ internal sealed class ShotPath
         flight.Points(MaxSteps, _points);
         _count = 1;
         var travelled = 0f;
-        for (var i = 1; i < MaxSteps; i++)
+        // One ray per chord of a few steps: the arc sags from its chord by a few thousandths of a
+        // unit over that span, and a ray per step would cost a dozen times more.
+        for (var i = ChordSteps; i - ChordSteps < MaxSteps - 1; i += ChordSteps)
         {
-            var a = _points[i - 1];
-            var d = _points[i] - a;
+            var end = Math.Min(i, MaxSteps - 1);
+            var a = _points[end - Math.Min(ChordSteps, end)];
+            var d = _points[end] - a;
             var len = d.Length();
-            _count = i + 1;
+            _count = end + 1;
             if (len <= 0f) continue;
             if (Meet(scene, a, d / len, len, travelled, out var hit))
             {
-                _points[i] = hit.Point;
+                // The path ends at the hit: the steps before it, then the point itself.
+                var k = end - Math.Min(ChordSteps, end) + 1;
+                while (k < end && Vector3.Dot(_points[k] - a, d / len) < hit.Distance) k++;
+                _points[k] = hit.Point;
+                _count = k + 1;
                 Hit = true;
                 HitPoint = hit.Point;
                 HitObject = hit.Object;

@@ -217,7 +217,7 @@ internal sealed class SceneRenderer : IDisposable
         // The coin's diameter and thickness from its axes: x and z span the face, y the thickness.
         var across = MathF.Max(new Vector3(coin.M11, coin.M12, coin.M13).Length(), new Vector3(coin.M31, coin.M32, coin.M33).Length());
         var thick = new Vector3(coin.M21, coin.M22, coin.M23).Length();
-        var size = across * 1.45f;
+        var size = across * 1.3f;
         var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at.X, at.Y - thick * 0.5f - 0.012f, at.Z);
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
         _shadows[_shadowCount++] = Matrix4x4.Transpose(m);

@@ -221,7 +221,8 @@ internal static class Shaders
             color += env * fres * mix(0.12, 0.95, metallic);
             // Glints: tiny facets of polished metal catch the key light as the piece turns. On a coin's
             // face they are fixed to the face, so they travel and twinkle with the coin.
-            if (metallic > 0.5)
+            // (Only where the mirror direction is near the light: a jittered facet tilts it at most so far.)
+            if (metallic > 0.5 && dot(r, l) > 0.55)
             {
                 vec2 cellAt = fragTexCoord.x >= 0.0 ? fragTexCoord * 18.0 : fragPosition.xz * 9.0 + fragPosition.y * 5.0;
                 vec2 cell = floor(cellAt);
