@@ -128,6 +128,8 @@ public static class RenderBench
 
         double still = 0, playing = 0, playingBefore = 0, bare = 0;
         var without = new double[LookNames.Length];
+        var withLook = new double[LookNames.Length];
+        var lookFrames = 0;
         var stillSplit = new Split();
         var playSplit = new Split();
         var playBeforeSplit = new Split();
@@ -180,16 +182,26 @@ public static class RenderBench
             playingBefore += sw.Elapsed.TotalSeconds;
             window.StepWhileDrawing = true;
 
-            // What each look costs: held still again with one of them off.
+            // What each look costs: held still, in short blocks with the look on and off in turn, so
+            // that a change in the machine's load hits both alike.
             scene.Time.TimeScale = 0f;
+            const int block = 20;
             for (var k = 0; k < LookNames.Length; k++)
             {
-                SetLook(window, k, false);
-                sw.Restart();
-                for (var f = 0; f < frames; f++) window.RunFrame(1f / 60f, null);
-                without[k] += sw.Elapsed.TotalSeconds;
+                for (var b = 0; b < Math.Max(1, frames / block); b++)
+                {
+                    foreach (var on in new[] { true, false })
+                    {
+                        SetLook(window, k, on);
+                        sw.Restart();
+                        for (var f = 0; f < block; f++) window.RunFrame(1f / 60f, null);
+                        if (on) withLook[k] += sw.Elapsed.TotalSeconds;
+                        else without[k] += sw.Elapsed.TotalSeconds;
+                    }
+                }
                 SetLook(window, k, true);
             }
+            lookFrames += Math.Max(1, frames / block) * block;
             scene.Time.TimeScale = 1f;
         }
         var total = frames * rounds;
@@ -206,7 +218,8 @@ public static class RenderBench
         Console.WriteLine("    steps before     " + playBeforeSplit.Format());
         Console.WriteLine("    bare raylib      " + bareSplit.Format());
         for (var k = 0; k < LookNames.Length; k++)
-            Console.WriteLine(string.Format(inv, "  held still, without {0,-16} {1,8:0.0} fps  ({2:0.00} ms/frame)", LookNames[k], total / without[k], 1000 * without[k] / total));
+            Console.WriteLine(string.Format(inv, "  held still, {0,-16} on {1:0.00} / off {2:0.00} ms/frame (blocks of 20 frames in turn): it costs {3:0.00} ms",
+                LookNames[k], 1000 * withLook[k] / lookFrames, 1000 * without[k] / lookFrames, 1000 * (withLook[k] - without[k]) / lookFrames));
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}  (every step before drawing: {1:0.00})", bare / playing, bare / playingBefore));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));

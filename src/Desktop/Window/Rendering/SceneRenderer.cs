@@ -49,7 +49,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private sealed class Locs
     {
-        public int BaseColor, Metallic, Emissive, Flash, GlyphColor, GlyphRect, HasGlyph, GlyphUpright, ViewPos, LightDir, LightColor, Ambient, PointCount, Contact, FloorY;
+        public int BaseColor, Metallic, Emissive, Flash, GlyphColor, GlyphRect, HasGlyph, GlyphUpright, ViewPos, LightDir, LightColor, Ambient, PointCount, Contact, FloorY, Glints;
         public readonly int[] PointPos = new int[4], PointColor = new int[4], PointRange = new int[4];
 
         public Locs(Shader s)
@@ -69,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
             PointCount = Raylib.GetShaderLocation(s, "pointCount");
             Contact = Raylib.GetShaderLocation(s, "contact");
             FloorY = Raylib.GetShaderLocation(s, "floorY");
+            Glints = Raylib.GetShaderLocation(s, "glints");
             for (var i = 0; i < 4; i++)
             {
                 PointPos[i] = Raylib.GetShaderLocation(s, $"pointPos[{i}]");
@@ -392,16 +393,18 @@ internal sealed class SceneRenderer : IDisposable
                 points++;
             }
         }
-        Apply(_lit, _locs, eye, dir, color, ambient, points, 1f);
-        Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points, 1f);
+        Apply(_lit, _locs, eye, dir, color, ambient, points, 1f, 1f);
+        Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points, 1f, 1f);
         // The cabinet lies at the floor's height itself: its shade comes from the coins' squares.
-        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points, 0f);
+        // Its broad gold keeps the room's reflection without the pieces' glints, which cost per pixel.
+        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points, 0f, 0f);
         Raylib.SetShaderValue(_litStatic, _locsStatic.HasGlyph, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litStatic, _locsStatic.Flash, 0f, ShaderUniformDataType.Float);
     }
 
-    private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points, float contact)
+    private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points, float contact, float glints)
     {
+        Raylib.SetShaderValue(s, l.Glints, glints, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, l.Contact, contact, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, l.FloorY, _floorY, ShaderUniformDataType.Float);
         var pos = _pointPos;

@@ -116,6 +116,7 @@ internal static class Shaders
         uniform float pointRange[4];
         uniform float contact;
         uniform float floorY;
+        uniform float glints;
         out vec4 finalColor;
 
         float coverage(vec2 uv)
@@ -154,8 +155,16 @@ internal static class Shaders
             float glyph = 0.0;
             if (!gl_FrontFacing) n = -n;
             vec2 uv = fragTexCoord;
-            vec2 ux = dFdx(uv), uy = dFdy(uv);
-            vec3 px = dFdx(fragPosition), py = dFdy(fragPosition);
+            vec2 ux = vec2(0.0), uy = vec2(0.0);
+            vec3 px = vec3(0.0), py = vec3(0.0);
+            // Derivatives in uniform flow only (every pixel of a draw takes the same branch).
+            if (hasGlyph > 0.5)
+            {
+                ux = dFdx(uv);
+                uy = dFdy(uv);
+                px = dFdx(fragPosition);
+                py = dFdy(fragPosition);
+            }
             if (hasGlyph > 0.5 && uv.x >= 0.0)
             {
                 // A face seen from either side, at any turn, reads the right way: where the face's
@@ -222,7 +231,7 @@ internal static class Shaders
             // Glints: tiny facets of polished metal catch the key light as the piece turns. On a coin's
             // face they are fixed to the face, so they travel and twinkle with the coin.
             // (Only where the mirror direction is near the light: a jittered facet tilts it at most so far.)
-            if (metallic > 0.5 && dot(r, l) > 0.55)
+            if (glints > 0.5 && metallic > 0.5 && dot(r, l) > 0.55)
             {
                 vec2 cellAt = fragTexCoord.x >= 0.0 ? fragTexCoord * 18.0 : fragPosition.xz * 9.0 + fragPosition.y * 5.0;
                 vec2 cell = floor(cellAt);
