@@ -16,7 +16,8 @@ namespace CoinPusher.Bench;
 /// --screenshot FILE, --full (prizes, beasts and the whole user interface as well),
 /// --real (the game's own scene and user interface, topped up to --coins coins; the game is
 /// timed twice: held still, so only drawing differs from the bare loop, and playing, physics
-/// included).
+/// included), and held still again with each of the window's looks off in turn (contact shadows,
+/// the cannon's overlay), to weigh them.
 /// </summary>
 public static class RenderBench
 {
@@ -126,6 +127,9 @@ public static class RenderBench
         var camera = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, scene.MainCamera.fieldOfView, CameraProjection.Perspective);
 
         double still = 0, playing = 0, playingBefore = 0, bare = 0;
+        var without = new double[LookNames.Length];
+        var withLook = new double[LookNames.Length];
+        var lookFrames = 0;
         var stillSplit = new Split();
         var playSplit = new Split();
         var playBeforeSplit = new Split();
@@ -177,6 +181,28 @@ public static class RenderBench
             }
             playingBefore += sw.Elapsed.TotalSeconds;
             window.StepWhileDrawing = true;
+
+            // What each look costs: held still, in short blocks with the look on and off in turn, so
+            // that a change in the machine's load hits both alike.
+            scene.Time.TimeScale = 0f;
+            const int block = 20;
+            for (var k = 0; k < LookNames.Length; k++)
+            {
+                for (var b = 0; b < Math.Max(1, frames / block); b++)
+                {
+                    foreach (var on in new[] { true, false })
+                    {
+                        SetLook(window, k, on);
+                        sw.Restart();
+                        for (var f = 0; f < block; f++) window.RunFrame(1f / 60f, null);
+                        if (on) withLook[k] += sw.Elapsed.TotalSeconds;
+                        else without[k] += sw.Elapsed.TotalSeconds;
+                    }
+                }
+                SetLook(window, k, true);
+            }
+            lookFrames += Math.Max(1, frames / block) * block;
+            scene.Time.TimeScale = 1f;
         }
         var total = frames * rounds;
         var inv = CultureInfo.InvariantCulture;
@@ -191,6 +217,9 @@ public static class RenderBench
         Console.WriteLine("    playing          " + playSplit.Format());
         Console.WriteLine("    steps before     " + playBeforeSplit.Format());
         Console.WriteLine("    bare raylib      " + bareSplit.Format());
+        for (var k = 0; k < LookNames.Length; k++)
+            Console.WriteLine(string.Format(inv, "  held still, {0,-16} on {1:0.00} / off {2:0.00} ms/frame (blocks of 20 frames in turn): it costs {3:0.00} ms",
+                LookNames[k], 1000 * withLook[k] / lookFrames, 1000 * without[k] / lookFrames, 1000 * (withLook[k] - without[k]) / lookFrames));
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}  (every step before drawing: {1:0.00})", bare / playing, bare / playingBefore));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
@@ -199,6 +228,17 @@ public static class RenderBench
         scene.Log.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
+    }
+
+    private static readonly string[] LookNames = ["contact shadows", "cannon overlay"];
+
+    private static void SetLook(GameWindow window, int look, bool on)
+    {
+        switch (look)
+        {
+            case 0: window.Renderer.ContactShadows = on; break;
+            default: window.CannonOverlayOn = on; break;
+        }
     }
 
     /// <summary>Sums of a run's frame times by part.</summary>

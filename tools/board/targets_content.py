@@ -47,7 +47,7 @@ def _koi():
     # A golden carp leaping out of a splash of coins, seen from its side.
     return _obj("Leap", rotation=[-25, 0, 0], children=[
         _part("Body", "Fish", [1.3, 1.5, 2.8], "#ffb000", metallic=0.95, emissive=0.08),
-        _part("Belly", "Sphere", [0.9, 0.6, 1.5], "#fff0b0", position=(0, -0.3, 0.2), metallic=0.4),
+        _part("Belly", "Sphere", [0.7, 0.36, 1.5], "#fff0b0", position=(0, -0.2, 0.25), metallic=0.4),
         _part("Coin1", "HoleCoin", [0.55, 0.07, 0.55], "#ffd34d", position=(0.3, -0.9, 0.9), rotation=[70, 0, 20], metallic=1.0),
         _part("Coin2", "HoleCoin", [0.45, 0.07, 0.45], "#ffd34d", position=(-0.3, -1.0, -0.5), rotation=[60, 0, -15], metallic=1.0),
     ])
@@ -86,7 +86,6 @@ def _dragon():
     # The golden dragon, the rarest and largest: long, in profile, chasing a flaming pearl.
     return _obj("Chase", rotation=[0, 0, 0], children=[
         _part("Body", "Dragon", [2.4, 2.2, 5.2], "#e0a000", metallic=1.0, emissive=0.04),
-        _part("Mane", "Sphere", [0.5, 0.7, 0.9], "#d42020", position=(0, 0.55, 1.3), emissive=0.1),
         _part("Pearl", "Sphere", [0.8, 0.8, 0.8], "#ffe680", position=(0, 0.2, 3.3), metallic=0.3, emissive=0.7),
         _part("PearlGlow", "Sphere", [1.2, 1.2, 1.2], "#ff7a2a80", position=(0, 0.2, 3.3), emissive=0.6),
     ])
@@ -135,7 +134,9 @@ def _yz_template(tag, name, shape, size, color, extra_parts, collider):
 # colour, extra parts, collider size.
 YZ_LOOKS = {
     "YZyu": ("Fish", [1.2, 1.4, 2.6], "#ff4a2c", lambda: [
-        _part("Spots", "Sphere", [0.8, 0.6, 1.0], "#fff7f0", position=(0, 0.35, 0.15), metallic=0.2),
+        # A red-and-white koi: white patches on the back, sunk into the body.
+        _part("Spots", "Sphere", [0.42, 0.2, 0.7], "#fff7f0", position=(0, 0.27, 0.3), metallic=0.2),
+        _part("Spots2", "Sphere", [0.36, 0.16, 0.45], "#fff7f0", position=(0, 0.25, -0.35), metallic=0.2),
     ], [1.2, 1.5, 2.6]),
     "YZniu": ("Dragon", [1.8, 1.6, 3.8], "#2fbf74", lambda: [
         _part("Pearl", "Sphere", [0.55, 0.55, 0.55], "#fff6d0", position=(0, 0.1, 2.2), emissive=0.8),

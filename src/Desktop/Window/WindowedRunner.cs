@@ -85,6 +85,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly HelpOverlay _help;
+    private readonly ShapePreview _previews;
     private readonly SaveNoticeLine _saveNotice;
     private readonly AdvertOverlay? _advert;
     private readonly HudLayout _hud;
@@ -92,6 +93,8 @@ internal sealed class GameWindow : IDisposable
     private readonly FeelOverlay _feel;
     private readonly TapGuide _tapGuide;
     private readonly WinTally _tally;
+    private readonly CannonOverlay _cannon;
+    private readonly MarqueeLights _marquee;
     private readonly PopupPlacer _popups;
     private readonly ProgressOverlay _progress;
     private readonly KindPictures _pictures;
@@ -157,6 +160,9 @@ internal sealed class GameWindow : IDisposable
         _music = parts.Music;
         _ui = new UiRenderer(_fonts);
         _help = new HelpOverlay(_fonts);
+        _previews = new ShapePreview(_renderer);
+        _help.Cannon = new CannonHelp(_fonts, _previews);
+        _help.Scene = scene;
         _saveNotice = new SaveNoticeLine(_fonts);
         scene.AudioOutput = _audio;
         _advert = AdvertOverlay.For(scene, _fonts, _audio);
@@ -167,6 +173,8 @@ internal sealed class GameWindow : IDisposable
         _tally = new WinTally(scene, _fonts, _hud, _audio);
         HudOverlapWatch.Attach(scene);
         _renderer.Highlight = _feel.FlashOf;
+        _cannon = new CannonOverlay(scene, _fonts, _audio);
+        _marquee = new MarqueeLights(scene);
         _popups = new PopupPlacer(scene);
         _focused = Raylib.IsWindowFocused();
         _pad = new GamepadInput(scene);
@@ -185,6 +193,9 @@ internal sealed class GameWindow : IDisposable
     public bool StepWhileDrawing { get; set; } = true;
 
     public PauseMenuHost Menu => _menu;
+
+    /// <summary>The cannon's overlay (path, gauge, bulb halos) is drawn; the render bench weighs it.</summary>
+    public bool CannonOverlayOn { get; set; } = true;
 
     /// <summary>Last work before the quit hook: a window size still to be remembered.</summary>
     public void BeforeQuit() => _menu.Flush();
@@ -251,6 +262,8 @@ internal sealed class GameWindow : IDisposable
         _framing.Apply(screen);
         _popups.Prepare();
         _tally.Prepare();
+        // Before the frame: the physics may be asked where the next shot goes.
+        _cannon.Prepare();
         var t0 = Stopwatch.GetTimestamp();
         // The last physics step of the frame runs while the frame is drawn (the driver's present is
         // most of a frame's time): what is drawn is the pose of the step before, 1/120 s old.
@@ -265,6 +278,8 @@ internal sealed class GameWindow : IDisposable
             _progress.Update();
             _tapGuide.Update();
             _tally.Update();
+            _cannon.Update();
+            _marquee.Update();
             ok = Draw(screen, screenshotPath ?? TakeF12());
         }
         finally
@@ -337,10 +352,19 @@ internal sealed class GameWindow : IDisposable
         input.SetButton("Fire1", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right));
 
         var stick = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
+        if (_help.Visible)
+        {
+            // The arrows turn the help's pages while it is open, and leave the aim alone.
+            if (_menu.Keys.Pressed(KeyboardKey.Right) || _menu.Keys.Pressed(KeyboardKey.D) || _menu.Keys.Pressed(KeyboardKey.PageDown)) _help.Turn(1);
+            if (_menu.Keys.Pressed(KeyboardKey.Left) || _menu.Keys.Pressed(KeyboardKey.A) || _menu.Keys.Pressed(KeyboardKey.PageUp)) _help.Turn(-1);
+        }
+        else
+        {
+            if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
+            if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
+        }
         UiSystem.Of(_scene).KeyboardStick = stick;
 
         // 1–4: the four shot prices, through the buttons that carry those shortcuts.
@@ -421,7 +445,17 @@ internal sealed class GameWindow : IDisposable
         else if (!advertUp) _renderer.Draw(_scene, screen.X, screen.Y);
         var t1 = Stopwatch.GetTimestamp();
         _drawScene = Stopwatch.GetElapsedTime(t0, t1);
+        var hudScale = _hud.Scale(screen);
+        if (!advertUp)
+        {
+            if (CannonOverlayOn)
+            {
+                _marquee.DrawGlow(screen, hudScale);
+                _cannon.DrawPath(screen, hudScale);
+            }
+        }
         _ui.Draw(_scene, screen);
+        if (!advertUp && CannonOverlayOn) _cannon.DrawGauge(screen, hudScale);
         _saveNotice.Draw(_scene, screen);
         _feel.Draw(screen, _hud.Scale(screen));
         _progress.Draw(screen);
@@ -473,6 +507,7 @@ internal sealed class GameWindow : IDisposable
         _music?.Dispose();
         _audio?.Dispose();
         _aa.Dispose();
+        _previews.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -31,6 +31,9 @@ public sealed class Joystick : UiElement
 
     private Vector2 _lastNonZero;
 
+    /// <summary>The last stick vector that was not (0, 0): the aim a released stick leaves the cannon with; (0, 0) before any.</summary>
+    public Vector2 KeptAim => _lastNonZero;
+
     /// <summary>Radius of full deflection in screen pixels for a laid-out rectangle.</summary>
     public float RadiusPixels(in ScreenRect rect, float scale) =>
         radius > 0 ? radius * scale : MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f);

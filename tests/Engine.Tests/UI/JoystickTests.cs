@@ -49,6 +49,23 @@ public class JoystickTests
     }
 
     [Fact]
+    public void Released_the_knob_keeps_the_aim_last_reported_while_the_stick_reports_rest()
+    {
+        var (f, j, _) = Make();
+        Assert.Equal(Vector2.Zero, j.KeptAim);
+        f.Press(new(200, 500));
+        f.Move(new(250, 450));
+        f.Release(new(250, 450));
+        Assert.Equal(Vector2.Zero, j.Value);
+        Assert.Equal(0.5f, j.KeptAim.X, 3);
+        Assert.Equal(0.5f, j.KeptAim.Y, 3);
+        // The pad's stick and the keys move on from it.
+        j.DriveByStick(new Vector2(-1f, 0f));
+        j.DriveByStick(Vector2.Zero);
+        Assert.Equal(new Vector2(-1f, 0f), j.KeptAim);
+    }
+
+    [Fact]
     public void A_drag_keeps_following_the_pointer_outside_the_control()
     {
         var (f, j, _) = Make();

@@ -43,7 +43,57 @@ internal sealed class HelpOverlay
 
     public bool Visible { get; private set; }
 
-    public void Toggle() => Visible = !Visible;
+    public void Toggle()
+    {
+        Visible = !Visible;
+        if (Visible) Page = 0;
+    }
+
+    /// <summary>The cannon's pages after the controls (the window sets them, with the scene they show).</summary>
+    public CannonHelp? Cannon { get; set; }
+    public CoinPusher.Engine.Scene? Scene { get; set; }
+
+    public const string TurnHint = "← → 翻页";
+
+    /// <summary>The page shown: 0 the controls, then the cannon's pages.</summary>
+    public int Page { get; private set; }
+    public int PageCount => 1 + (Cannon != null && Scene != null ? CannonHelp.Pages : 0);
+
+    /// <summary>Turns the pages while the help is open (round from the last to the first).</summary>
+    public void Turn(int by)
+    {
+        if (!Visible) return;
+        Page = ((Page + by) % PageCount + PageCount) % PageCount;
+    }
+
+    private readonly string[] _pageNumbers = new string[8];
+
+    private void DrawPageNumber(Rectangle panel, float s)
+    {
+        if (PageCount < 2) return;
+        var n = _pageNumbers[Page] ??= $"{TurnHint}   {Page + 1} / {PageCount}";
+        var hp = 20f * s;
+        var w = _fonts.Measure(n, hp);
+        _fonts.Draw(n, new Vector2(panel.X + panel.Width - w - 28f * s, panel.Y + panel.Height - hp - 14f * s), hp, new Color(255, 225, 150, 230));
+    }
+
+    /// <summary>A cannon page: its own panel, fitted to the window whatever its shape.</summary>
+    private void DrawCannonPage(Vector2 screen)
+    {
+        var portrait = screen.X < screen.Y;
+        var s = portrait ? MathF.Min(screen.X / 560f, screen.Y / 960f) : MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        var pw = MathF.Min(1220f * s, screen.X - 16f);
+        var ph = MathF.Min((portrait ? 940f : 690f) * s, screen.Y - 16f);
+        var panel = new Rectangle((screen.X - pw) * 0.5f, (screen.Y - ph) * 0.5f, pw, ph);
+        Raylib.DrawRectangleRounded(panel, 0.05f, 8, new Color(60, 6, 8, 245));
+        Raylib.DrawRectangleRoundedLinesEx(panel, 0.05f, 8, 3f * s, new Color(240, 190, 80, 255));
+        var title = CannonHelp.Titles[Page - 1];
+        var tp = 38f * s;
+        var tw = _fonts.Measure(title, tp);
+        _fonts.Draw(title, new Vector2(screen.X * 0.5f - tw * 0.5f, panel.Y + 20f * s), tp, new Color(255, 215, 100, 255));
+        Cannon!.Draw(Scene!, Page - 1, panel, s);
+        DrawPageNumber(panel, s);
+    }
 
     public void Hide() => Visible = false;
 
@@ -67,6 +117,11 @@ internal sealed class HelpOverlay
             var pad = 8f * s;
             Raylib.DrawRectangleRounded(new Rectangle(at.X - pad, at.Y - 3f * s, w + 2f * pad, hp + 6f * s), 0.5f, 8, new Color(30, 4, 6, 170));
             _fonts.Draw(Hint, at, hp, new Color(255, 230, 160, 230));
+            return;
+        }
+        if (Page > 0 && Cannon != null && Scene != null)
+        {
+            DrawCannonPage(screen);
             return;
         }
         var extra = GamepadConnected ? 50f + GamepadLines.Length * 36f - Lines.Length * 6f + 30f : 0f;
@@ -96,6 +151,7 @@ internal sealed class HelpOverlay
             y += (46f + FeelOverlay.Specials.Length * 38f) * s;
         }
         else DrawLegend(new Vector2(panel.X + 680f * s, panel.Y + 84f * s), s);
+        DrawPageNumber(panel, s);
         if (!GamepadConnected) return;
         y += 10f * s;
         _fonts.Draw(GamepadTitle, new Vector2(panel.X + (narrow ? 20f : 40f) * s, y), lp, new Color(255, 215, 100, 255));

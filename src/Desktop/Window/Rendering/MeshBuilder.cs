@@ -222,4 +222,18 @@ internal sealed class MeshBuilder
         }
         return b;
     }
+
+    /// <summary>A flat square of side 1 in the x-z plane facing up, with texture coordinates 0 to 1 across it.</summary>
+    public static MeshBuilder Square()
+    {
+        var b = new MeshBuilder();
+        var a = new Vector3(-0.5f, 0, -0.5f);
+        var c = new Vector3(0.5f, 0, -0.5f);
+        var d = new Vector3(0.5f, 0, 0.5f);
+        var e = new Vector3(-0.5f, 0, 0.5f);
+        var up = Vector3.UnitY;
+        b.Tri(a, e, d, up, up, up, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1));
+        b.Tri(a, d, c, up, up, up, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0));
+        return b;
+    }
 }

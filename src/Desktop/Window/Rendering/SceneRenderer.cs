@@ -31,6 +31,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[4];
     private readonly Vector3[] _pointColor = new Vector3[4];
     private readonly float[] _pointRange = new float[4];
+    // Contact shadows: a soft dark square under every coin on the board, in one instanced call.
+    private readonly Shader _shadow;
+    private Material _shadowMaterial;
+    private readonly Mesh _square;
+    private readonly int _shadowStrength;
+    private Matrix4x4[] _shadows = new Matrix4x4[512];
+    private int _shadowCount;
+    private float _floorY = -1000f;
+    private Scene? _floorOf;
 
     public int LastDrawCalls { get; private set; }
 
@@ -40,7 +49,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private sealed class Locs
     {
-        public int BaseColor, Metallic, Emissive, Flash, GlyphColor, GlyphRect, HasGlyph, ViewPos, LightDir, LightColor, Ambient, PointCount;
+        public int BaseColor, Metallic, Emissive, Flash, GlyphColor, GlyphRect, HasGlyph, GlyphUpright, ViewPos, LightDir, LightColor, Ambient, PointCount, Contact, FloorY, Glints;
         public readonly int[] PointPos = new int[4], PointColor = new int[4], PointRange = new int[4];
 
         public Locs(Shader s)
@@ -52,11 +61,15 @@ internal sealed class SceneRenderer : IDisposable
             GlyphColor = Raylib.GetShaderLocation(s, "glyphColor");
             GlyphRect = Raylib.GetShaderLocation(s, "glyphRect");
             HasGlyph = Raylib.GetShaderLocation(s, "hasGlyph");
+            GlyphUpright = Raylib.GetShaderLocation(s, "glyphUpright");
             ViewPos = Raylib.GetShaderLocation(s, "viewPos");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
             Ambient = Raylib.GetShaderLocation(s, "ambientColor");
             PointCount = Raylib.GetShaderLocation(s, "pointCount");
+            Contact = Raylib.GetShaderLocation(s, "contact");
+            FloorY = Raylib.GetShaderLocation(s, "floorY");
+            Glints = Raylib.GetShaderLocation(s, "glints");
             for (var i = 0; i < 4; i++)
             {
                 PointPos[i] = Raylib.GetShaderLocation(s, $"pointPos[{i}]");
@@ -72,14 +85,14 @@ internal sealed class SceneRenderer : IDisposable
         public ShapePrimitive Mesh;
         public Vector4 Color, GlyphColor, GlyphRect;
         public float Metallic, Emissive;
-        public bool HasGlyph;
+        public bool HasGlyph, Upright;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
         public int LastCount;
 
-        public bool Matches(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph) =>
+        public bool Matches(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 glyphRect, float metallic, float emissive, bool hasGlyph, bool upright) =>
             Mesh == mesh && Color == color && Metallic == metallic && Emissive == emissive && HasGlyph == hasGlyph &&
-            (!hasGlyph || (GlyphRect == glyphRect && GlyphColor == glyphColor));
+            (!hasGlyph || (GlyphRect == glyphRect && GlyphColor == glyphColor && Upright == upright));
     }
 
     public unsafe SceneRenderer(FontSet fonts)
@@ -108,9 +121,15 @@ internal sealed class SceneRenderer : IDisposable
         _meshes[(int)ShapePrimitive.Sphere] = MeshBuilder.Sphere().Upload();
         _meshes[(int)ShapePrimitive.Cone] = MeshBuilder.Cone().Upload();
         _meshes[(int)ShapePrimitive.Ring] = MeshBuilder.Cylinder(24, 0.35f).Upload();
+        _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowStrength = Raylib.GetShaderLocation(_shadow, "strength");
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
+        _square = MeshBuilder.Square().Upload();
     }
 
-    public bool ShadersOk => _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault() && _litStatic.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersOk => _shadow.Id != Rlgl.GetShaderIdDefault() && _lit.Id != Rlgl.GetShaderIdDefault() && _litInstanced.Id != Rlgl.GetShaderIdDefault() && _litStatic.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Shapes of the cabinet drawn in the one merged call, and how often that mesh was made.</summary>
     public int StaticShapes => _static.ShapeCount;
@@ -137,6 +156,7 @@ internal sealed class SceneRenderer : IDisposable
         if (cam == null || !cam.HasOwnerInScene() || registry == null) return;
         var eye = cam.Owner.Position;
         var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.fieldOfView, CameraProjection.Perspective);
+        if (_floorOf != scene) FindFloor(scene);
         SetLights(registry, eye);
         _static.Update(registry);
 
@@ -157,7 +177,11 @@ internal sealed class SceneRenderer : IDisposable
                 if (v.shape == ShapeKind.Coin && flash <= 0f && pass == 0) AddCoin(v, shape);
                 else DrawParts(v, shape, flash, pass == 0 && flash <= 0f);
             }
-            if (pass == 0) FlushCoins();
+            if (pass == 0)
+            {
+                FlushCoins();
+                FlushShadows();
+            }
         }
         Raylib.EndMode3D();
     }
@@ -165,10 +189,71 @@ internal sealed class SceneRenderer : IDisposable
     private void AddCoin(ShapeVisual v, in Matrix4x4 m)
     {
         var hasGlyph = _atlas.TryGet(v.glyph, out var rect);
-        AddInstance(ShapePrimitive.Coin, v.color, v.glyphColor, rect, v.metallic, v.emissive, hasGlyph, m);
+        AddInstance(ShapePrimitive.Coin, v.color, v.glyphColor, rect, v.metallic, v.emissive, hasGlyph, hasGlyph && Upright(v), m);
+        AddShadow(m);
     }
 
-    private void AddInstance(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 rect, float metallic, float emissive, bool hasGlyph, in Matrix4x4 m)
+    /// <summary>The board's top, where coins rest: the floor's shape, once per scene.</summary>
+    private void FindFloor(Scene scene)
+    {
+        _floorOf = scene;
+        _floorY = -1000f;
+        var floor = scene.FindByPath("Board/Floor")?.GetComponent<ShapeVisual>();
+        if (floor == null) return;
+        var top = Vector3.Transform(floor.center + new Vector3(0f, floor.size.Y * 0.5f, 0f), floor.Owner.LocalToWorld);
+        _floorY = top.Y;
+    }
+
+    // Coins this far above the floor cast no shade worth drawing (in the air, in the tray).
+    private const float ShadeHeight = 2.5f;
+
+    /// <summary>Whether coins cast their contact shadows (the render bench weighs them).</summary>
+    public bool ContactShadows { get; set; } = true;
+
+    private void AddShadow(in Matrix4x4 coin)
+    {
+        if (!ContactShadows) return;
+        var at = coin.Translation;
+        if (at.Y < _floorY - 0.05f || at.Y > _floorY + ShadeHeight) return;
+        // The coin's diameter and thickness from its axes: x and z span the face, y the thickness.
+        var across = MathF.Max(new Vector3(coin.M11, coin.M12, coin.M13).Length(), new Vector3(coin.M31, coin.M32, coin.M33).Length());
+        var thick = new Vector3(coin.M21, coin.M22, coin.M23).Length();
+        var size = across * 1.3f;
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at.X, at.Y - thick * 0.5f - 0.012f, at.Z);
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = Matrix4x4.Transpose(m);
+    }
+
+    private void FlushShadows()
+    {
+        if (_shadowCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.SetShaderValue(_shadow, _shadowStrength, 0.5f, ShaderUniformDataType.Float);
+        Raylib.DrawMeshInstanced(_square, _shadowMaterial, _shadows, _shadowCount);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        LastDrawCalls++;
+        LastShadows = _shadowCount;
+        _shadowCount = 0;
+    }
+
+    /// <summary>Coins that cast a contact shadow last frame.</summary>
+    public int LastShadows { get; private set; }
+
+    /// <summary>
+    /// Whether a glyph is turned upright to the camera: pieces that physics tumbles (coins,
+    /// prizes) show it as they lie; targets, moved by code, float before the player and read upright.
+    /// </summary>
+    private static bool Upright(ShapeVisual v)
+    {
+        var body = v.Owner.GetComponentInParent<RigidBody>();
+        return body == null || body.isKinematic;
+    }
+
+    private void AddInstance(ShapePrimitive mesh, in Vector4 color, in Vector4 glyphColor, in Vector4 rect, float metallic, float emissive, bool hasGlyph, bool upright, in Matrix4x4 m)
     {
         // A look keeps its batch from frame to frame, so the big batches (the plain coins) grow
         // their arrays once instead of each slot growing in turn as the order of looks changes.
@@ -177,7 +262,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _batchesUsed; i++)
         {
             var b = _batches[i];
-            if (b.Matches(mesh, color, glyphColor, rect, metallic, emissive, hasGlyph)) { batch = b; break; }
+            if (b.Matches(mesh, color, glyphColor, rect, metallic, emissive, hasGlyph, upright)) { batch = b; break; }
             // Unused last frame and so far this one: its look may go to another.
             if (free == null && b.Count == 0 && b.LastCount == 0) free = b;
         }
@@ -200,6 +285,7 @@ internal sealed class SceneRenderer : IDisposable
             batch.Metallic = metallic;
             batch.Emissive = emissive;
             batch.HasGlyph = hasGlyph;
+            batch.Upright = upright;
             batch.Count = 0;
         }
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
@@ -214,7 +300,7 @@ internal sealed class SceneRenderer : IDisposable
             var b = _batches[i];
             b.LastCount = b.Count;
             if (b.Count == 0) continue;
-            SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
+            SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect, b.Upright);
             Raylib.DrawMeshInstanced(_meshes[(int)b.Mesh], _materialInstanced, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstanced += b.Count;
@@ -226,6 +312,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawParts(ShapeVisual v, in Matrix4x4 shape, float flash, bool mayBatch)
     {
         var parts = _shapes.For(v.shape);
+        var upright = !string.IsNullOrEmpty(v.glyph) && Upright(v);
         for (var i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
@@ -237,10 +324,10 @@ internal sealed class SceneRenderer : IDisposable
             // The instanced shader's normals need the axes at right angles (a rotation times a scale).
             if (mayBatch && Orthogonal(m))
             {
-                AddInstance(p.Mesh, color, v.glyphColor, glyph, p.Metallic ?? v.metallic, v.emissive, hasGlyph, m);
+                AddInstance(p.Mesh, color, v.glyphColor, glyph, p.Metallic ?? v.metallic, v.emissive, hasGlyph, hasGlyph && upright, m);
                 continue;
             }
-            SetSurface(_lit, _locs, color, p.Metallic ?? v.metallic, v.emissive, flash, hasGlyph, v.glyphColor, glyph);
+            SetSurface(_lit, _locs, color, p.Metallic ?? v.metallic, v.emissive, flash, hasGlyph, v.glyphColor, glyph, hasGlyph && upright);
             Raylib.DrawMesh(_meshes[(int)p.Mesh], _material, Matrix4x4.Transpose(m));
             LastDrawCalls++;
         }
@@ -260,7 +347,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float Sq(float a) => a * a;
 
-    private static void SetSurface(Shader s, Locs l, Vector4 color, float metallic, float emissive, float flash, bool hasGlyph, Vector4 glyphColor, Vector4 glyphRect)
+    private static void SetSurface(Shader s, Locs l, Vector4 color, float metallic, float emissive, float flash, bool hasGlyph, Vector4 glyphColor, Vector4 glyphRect, bool upright = false)
     {
         Raylib.SetShaderValue(s, l.BaseColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.Metallic, metallic, ShaderUniformDataType.Float);
@@ -271,6 +358,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValue(s, l.GlyphColor, glyphColor, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, l.GlyphRect, glyphRect, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, l.GlyphUpright, upright ? 1f : 0f, ShaderUniformDataType.Float);
         }
     }
 
@@ -305,15 +393,20 @@ internal sealed class SceneRenderer : IDisposable
                 points++;
             }
         }
-        Apply(_lit, _locs, eye, dir, color, ambient, points);
-        Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points);
-        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points);
+        Apply(_lit, _locs, eye, dir, color, ambient, points, 1f, 1f);
+        Apply(_litInstanced, _locsInstanced, eye, dir, color, ambient, points, 1f, 1f);
+        // The cabinet lies at the floor's height itself: its shade comes from the coins' squares.
+        // Its broad gold keeps the room's reflection without the pieces' glints, which cost per pixel.
+        Apply(_litStatic, _locsStatic, eye, dir, color, ambient, points, 0f, 0f);
         Raylib.SetShaderValue(_litStatic, _locsStatic.HasGlyph, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litStatic, _locsStatic.Flash, 0f, ShaderUniformDataType.Float);
     }
 
-    private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points)
+    private void Apply(Shader s, Locs l, Vector3 eye, Vector3 dir, Vector3 color, Vector3 ambient, int points, float contact, float glints)
     {
+        Raylib.SetShaderValue(s, l.Glints, glints, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.Contact, contact, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.FloorY, _floorY, ShaderUniformDataType.Float);
         var pos = _pointPos;
         var col = _pointColor;
         var range = _pointRange;
@@ -332,6 +425,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one shape with the plain lit shader, seen from <paramref name="eye"/>, inside a 3D mode
+    /// the caller began (the help's pictures of the game's pieces). The lights are the scene's of
+    /// the last frame; no contact shade, no batching.
+    /// </summary>
+    public void DrawShape(Scene scene, ShapeVisual v, in Matrix4x4 world, Vector3 eye)
+    {
+        _shapes = scene.Shapes;
+        Raylib.SetShaderValue(_lit, _locs.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locs.Contact, 0f, ShaderUniformDataType.Float);
+        var shape = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * world;
+        DrawParts(v, shape, 0f, false);
+    }
+
     /// <summary>The coin batches of the last frame: their transforms (as raylib takes them) and counts, for the benchmark's bare loop.</summary>
     internal int LastBatchCount => _drawnCount;
 
@@ -343,7 +450,7 @@ internal sealed class SceneRenderer : IDisposable
     internal void BindBatchSurface(int i)
     {
         var b = _batches[_drawn[i]];
-        SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect);
+        SetSurface(_litInstanced, _locsInstanced, b.Color, b.Metallic, b.Emissive, 0f, b.HasGlyph, b.GlyphColor, b.GlyphRect, b.Upright);
     }
 
     /// <summary>Draws the merged cabinet as it was last made (for the benchmark's bare loop).</summary>
@@ -365,6 +472,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(_litInstanced);
         _static.Dispose();
         Raylib.UnloadShader(_litStatic);
+        Raylib.UnloadMesh(_square);
+        _shadowMaterial.Shader = default;
+        Raylib.UnloadShader(_shadow);
         _atlas.Dispose();
     }
 }

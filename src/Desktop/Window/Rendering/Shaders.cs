@@ -105,6 +105,7 @@ internal static class Shaders
         uniform vec4 glyphColor;
         uniform vec4 glyphRect;
         uniform float hasGlyph;
+        uniform float glyphUpright;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -113,12 +114,22 @@ internal static class Shaders
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform float contact;
+        uniform float floorY;
+        uniform float glints;
         out vec4 finalColor;
 
         float coverage(vec2 uv)
         {
             if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 0.0;
             return texture(texture0, glyphRect.xy + uv * glyphRect.zw).r;
+        }
+
+        float hash12(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
         }
 
         // The room the metal reflects: a warm ceiling with two bright strip lights, red lanterns
@@ -142,20 +153,55 @@ internal static class Shaders
             float metallic = fragSurface.x;
             float emissive = fragSurface.y;
             float glyph = 0.0;
-            if (hasGlyph > 0.5 && fragTexCoord.x >= 0.0)
+            if (!gl_FrontFacing) n = -n;
+            vec2 uv = fragTexCoord;
+            vec2 ux = vec2(0.0), uy = vec2(0.0);
+            vec3 px = vec3(0.0), py = vec3(0.0);
+            // Derivatives in uniform flow only (every pixel of a draw takes the same branch).
+            if (hasGlyph > 0.5)
             {
-                // The glyph is raised from the face: tilt the normal along its edges.
-                float a = coverage(fragTexCoord);
-                float e = 1.5 / 128.0;
-                float gx = coverage(fragTexCoord + vec2(e, 0.0)) - coverage(fragTexCoord - vec2(e, 0.0));
-                float gy = coverage(fragTexCoord + vec2(0.0, e)) - coverage(fragTexCoord - vec2(0.0, e));
-                vec3 t = normalize(fragTangent - n * dot(n, fragTangent));
-                vec3 b = cross(n, t);
-                n = normalize(n - 0.9 * (gx * t + gy * b));
+                ux = dFdx(uv);
+                uy = dFdy(uv);
+                px = dFdx(fragPosition);
+                py = dFdy(fragPosition);
+            }
+            if (hasGlyph > 0.5 && uv.x >= 0.0)
+            {
+                // A face seen from either side, at any turn, reads the right way: where the face's
+                // texture runs mirrored on the screen, it is read from its other edge.
+                if (ux.x * uy.y - ux.y * uy.x > 0.0)
+                {
+                    uv.x = 1.0 - uv.x;
+                    ux.x = -ux.x;
+                    uy.x = -uy.x;
+                }
+                // A target that floats before the player shows its character upright, whichever
+                // way it is turned; a coin on the board lies as it fell.
+                if (glyphUpright > 0.5 && dot(uy, uy) > 0.0)
+                {
+                    vec2 w = normalize(uy);
+                    mat2 turn = mat2(vec2(0.0, -1.0), vec2(1.0, 0.0)) * transpose(mat2(w, vec2(-w.y, w.x)));
+                    uv = turn * (uv - 0.5) + 0.5;
+                    ux = turn * ux;
+                    uy = turn * uy;
+                }
+                // The face's directions of u and v in the world, from the same derivatives.
+                vec3 p2 = cross(py, n), p1 = cross(n, px);
+                vec3 tu = p2 * ux.x + p1 * uy.x;
+                vec3 tv = p2 * ux.y + p1 * uy.y;
+                float inv = inversesqrt(max(max(dot(tu, tu), dot(tv, tv)), 1e-12));
+                tu *= inv;
+                tv *= inv;
+                // The glyph is struck into the face: a crisp edge, and the normal tilted along it.
+                float c = coverage(uv);
+                float a = smoothstep(0.3, 0.7, c);
+                float e = 1.0 / 256.0;
+                float gx = coverage(uv + vec2(e, 0.0)) - coverage(uv - vec2(e, 0.0));
+                float gy = coverage(uv + vec2(0.0, e)) - coverage(uv - vec2(0.0, e));
+                n = normalize(n - 0.7 * (gx * tu + gy * tv));
                 base = mix(base, glyphColor.rgb, a * glyphColor.a);
                 glyph = a;
             }
-            if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 l = normalize(-lightDir);
             vec3 h = normalize(l + v);
@@ -179,13 +225,58 @@ internal static class Shaders
                 color += fall * fall * pointColor[i] * (diffuseColor * max(dot(n, pl), 0.0) + fres * pow(max(dot(n, ph), 0.0), shininess) * (shininess + 8.0) / 48.0);
             }
             // Reflection of the room, strongest on bare metal and at grazing angles.
-            vec3 env = room(reflect(-v, n));
-            color += env * fres * mix(0.12, 0.85, metallic);
+            vec3 r = reflect(-v, n);
+            vec3 env = room(r);
+            color += env * fres * mix(0.12, 0.95, metallic);
+            // Glints: tiny facets of polished metal catch the key light as the piece turns. On a coin's
+            // face they are fixed to the face, so they travel and twinkle with the coin.
+            // (Only where the mirror direction is near the light: a jittered facet tilts it at most so far.)
+            if (glints > 0.5 && metallic > 0.5 && dot(r, l) > 0.55)
+            {
+                vec2 cellAt = fragTexCoord.x >= 0.0 ? fragTexCoord * 18.0 : fragPosition.xz * 9.0 + fragPosition.y * 5.0;
+                vec2 cell = floor(cellAt);
+                float h = hash12(cell);
+                vec3 jitter = fract(h * vec3(13.17, 71.31, 37.73)) - 0.5;
+                vec3 fn = normalize(n + jitter * 0.55);
+                float g = pow(max(dot(reflect(-v, fn), l), 0.0), 220.0) * step(0.8, h);
+                float inCell = 1.0 - smoothstep(0.15, 0.42, length(fract(cellAt) - 0.5));
+                color += lightColor * g * inCell * 2.2 * (metallic - 0.5) * (1.0 - glyph);
+            }
+            // Contact shadow: pieces low on the board sit in the shade of the pile around them.
+            color *= 1.0 - contact * (1.0 - smoothstep(floorY, floorY + 0.45, fragPosition.y)) * 0.5;
             color += base * emissive;
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0) * 0.75);
             // Soft shoulder: highlights bloom to white-gold instead of clipping flat.
             color = color / (1.0 + max(vec3(0.0), color - 0.8) * 0.6);
             finalColor = vec4(color, fragColor.a);
+        }
+        """;
+
+    /// <summary>The soft shade a coin casts on what it lies on: an instanced square under it, dark in the middle.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragTexCoord - 0.5) * 2.0;
+            float a = strength * (1.0 - smoothstep(0.45, 1.0, d));
+            finalColor = vec4(0.06, 0.01, 0.0, a);
         }
         """;
 }

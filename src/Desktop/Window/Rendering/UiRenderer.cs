@@ -135,8 +135,13 @@ internal sealed class UiRenderer
         Raylib.DrawCircleV(c, rad, ToColor(j.backColor, it.Alpha));
         Raylib.DrawRing(c, rad - 2f * it.Scale, rad, 0, 360, 48, ToColor(j.knobColor, it.Alpha * 0.6f));
         var reach = j.RadiusPixels(r, it.Scale);
-        var knob = c + new Vector2(j.Value.X, -j.Value.Y) * reach * 0.75f;
+        // Let go, the knob stays where the cannon's aim stays: the last aim reported.
+        var shown = j.Value != Vector2.Zero ? j.Value : j.KeptAim;
+        var knob = c + new Vector2(shown.X, -shown.Y) * reach * 0.75f;
         var knobR = MathF.Min(r.Width, r.Height) * j.knobSize * 0.5f;
+        // The rest position, faint, and a line from it to the knob: how far off centre the aim is.
+        Raylib.DrawCircleV(c, 4f * it.Scale, ToColor(j.knobColor, it.Alpha * 0.5f));
+        if (shown != Vector2.Zero) Raylib.DrawLineEx(c, knob, 3f * it.Scale, ToColor(j.knobColor, it.Alpha * 0.45f));
         Raylib.DrawCircleV(knob, knobR, ToColor(j.knobColor, it.Alpha, j.IsDragging ? 0.25f : 0f));
     }
 

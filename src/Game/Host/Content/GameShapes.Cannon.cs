@@ -10,7 +10,7 @@ public static partial class GameShapes
     public const string CannonBarrel = "CannonBarrel";
     /// <summary>The cannon's pedestal: a drum on a plinth with a yoke on top.</summary>
     public const string CannonMount = "CannonMount";
-    /// <summary>The god of wealth: red robes, a black official's hat with wings, a gold ingot held before him.</summary>
+    /// <summary>The god of wealth: a round figure in red robes with a gold belt and medallion, an official's winged hat, a kind face with a long beard, a gold ingot held before him; faces local z.</summary>
     public const string CaiShenFigure = "CaiShenFigure";
     /// <summary>A cut gem: crown, girdle and pavilion.</summary>
     public const string Gem = "Gem";
@@ -26,7 +26,6 @@ public static partial class GameShapes
         var red = new Vector4(0.78f, 0.08f, 0.06f, 1f);
         var dark = new Vector4(0.08f, 0.05f, 0.05f, 1f);
         var skin = new Vector4(0.98f, 0.82f, 0.66f, 1f);
-        var jade = new Vector4(0.25f, 0.75f, 0.5f, 1f);
 
         yield return new(CannonBarrel,
         [
@@ -54,26 +53,7 @@ public static partial class GameShapes
             Part(ShapePrimitive.Box, new(0.1f, 0.34f, 0.22f), new(0.32f, 0.34f, 0), fixedColor: gold, metallic: 1f),
             Part(ShapePrimitive.Coin, new(0.3f, 0.04f, 0.3f), new(0, -0.05f, 0.37f), fixedColor: gold, metallic: 1f, pitch: 90),
         ]);
-        yield return new(CaiShenFigure,
-        [
-            Part(ShapePrimitive.Cone, new(0.86f, 0.8f, 0.72f), new(0, -0.12f, 0)),
-            Part(ShapePrimitive.Cylinder, new(0.74f, 0.1f, 0.64f), new(0, -0.47f, 0), fixedColor: gold, metallic: 0.9f),
-            Part(ShapePrimitive.Sphere, new(0.3f, 0.24f, 0.3f), new(-0.3f, 0.04f, 0.06f)),
-            Part(ShapePrimitive.Sphere, new(0.3f, 0.24f, 0.3f), new(0.3f, 0.04f, 0.06f)),
-            Part(ShapePrimitive.Cylinder, new(0.56f, 0.05f, 0.46f), new(0, 0.12f, 0), fixedColor: gold, metallic: 0.9f),
-            Part(ShapePrimitive.Sphere, new(0.08f, 0.08f, 0.05f), new(0, 0.12f, 0.23f), fixedColor: jade, metallic: 0.3f),
-            Part(ShapePrimitive.Sphere, new(0.28f, 0.28f, 0.28f), new(0, 0.3f, 0), fixedColor: skin, metallic: 0f),
-            Part(ShapePrimitive.Cone, new(0.12f, 0.16f, 0.08f), new(0, 0.16f, 0.12f), roll: 180, fixedColor: dark, metallic: 0f),
-            Part(ShapePrimitive.Cylinder, new(0.3f, 0.14f, 0.3f), new(0, 0.46f, 0), fixedColor: dark, metallic: 0.2f),
-            Part(ShapePrimitive.Sphere, new(0.2f, 0.1f, 0.2f), new(0, 0.53f, -0.02f), fixedColor: dark, metallic: 0.2f),
-            Part(ShapePrimitive.Box, new(0.22f, 0.05f, 0.05f), new(-0.24f, 0.5f, -0.04f), fixedColor: dark, metallic: 0.2f, roll: -15),
-            Part(ShapePrimitive.Box, new(0.22f, 0.05f, 0.05f), new(0.24f, 0.5f, -0.04f), fixedColor: dark, metallic: 0.2f, roll: 15),
-            Part(ShapePrimitive.Sphere, new(0.06f, 0.06f, 0.04f), new(0, 0.46f, 0.15f), fixedColor: gold, metallic: 1f),
-            Part(ShapePrimitive.Sphere, new(0.34f, 0.16f, 0.2f), new(0, 0.0f, 0.3f), fixedColor: gold, metallic: 1f),
-            Part(ShapePrimitive.Sphere, new(0.14f, 0.14f, 0.14f), new(0, 0.06f, 0.3f), fixedColor: gold, metallic: 1f),
-            Part(ShapePrimitive.Sphere, new(0.1f, 0.08f, 0.08f), new(-0.14f, 0.0f, 0.22f), fixedColor: skin, metallic: 0f),
-            Part(ShapePrimitive.Sphere, new(0.1f, 0.08f, 0.08f), new(0.14f, 0.0f, 0.22f), fixedColor: skin, metallic: 0f),
-        ]);
+        yield return new(CaiShenFigure, GodParts(gold, dark, skin));
         yield return new(Gem,
         [
             Part(ShapePrimitive.Cylinder, new(1f, 0.14f, 1f), new(0, 0.12f, 0)),

@@ -37,6 +37,8 @@ public static class GameSounds
     public const string SwimCatch = "swim_catch";
     public const string TreasureHit = "treasure_hit";
     public const string TreasureCatch = "treasure_catch";
+    /// <summary>A beast arrives: a gong under a rising brass-like call and a bright run.</summary>
+    public const string BeastFanfare = "beast_fanfare";
 
     /// <summary>Every clip, in a fixed order.</summary>
     public static readonly SoundRecipe[] Clips =
@@ -157,6 +159,17 @@ public static class GameSounds
         {
             Arpeggio(b, Pentatonic(3, 4), 0.07f, 0.24f, 7f);
             for (var i = 0; i < 6; i++) Bell(b, 0.3f + 0.08f * i, 3000 + 240 * (i % 3), 0.16f, 28f);
+        }),
+        new(BeastFanfare, 1.6f, (b, n) =>
+        {
+            Gong(b, 0, 110, 0.45f, 2.2f);
+            // Sol-do-mi-sol, then the high do held: the call of a troupe's horns.
+            Glide(b, 0.02f, 0.16f, 392f, 392f, 0.16f, square: true);
+            Glide(b, 0.2f, 0.16f, 523.25f, 523.25f, 0.16f, square: true);
+            Glide(b, 0.38f, 0.16f, 659.25f, 659.25f, 0.16f, square: true);
+            Glide(b, 0.56f, 0.5f, 783.99f, 1046.5f, 0.15f, square: true);
+            Arpeggio(b, [1046.5f, 1318.5f, 1568f, 2093f], 0.06f, 0.22f, 7f, 0.56f);
+            Bell(b, 1.0f, 2093f, 0.18f, 5f); Bell(b, 1.0f, 3136f, 0.1f, 7f);
         }),
     ];
 
