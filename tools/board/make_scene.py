@@ -178,10 +178,11 @@ def canvas():
         ui_label("RegenCaption", "免费金币", top_left, [14, 8], [120, 28], 22, pivot=[0, 0], align="Left"),
         ui_label("RegenTimer", "", top_left, [140, 6], [90, 32], 26, color="#fff3c4", pivot=[0, 0], align="Left"),
     ])
-    energy = ui_panel("EnergyPanel", [1, 0.5], [-20, 40], [56, 300], color="#3a0508cc", pivot=[1, 0.5], children=[
+    # Short enough that the count and the next beast's name under it clear the prices.
+    energy = ui_panel("EnergyPanel", [1, 0.5], [-20, 40], [56, 250], color="#3a0508cc", pivot=[1, 0.5], children=[
         obj("Energy", components=[{"type": "Slider", "minValue": 0, "maxValue": 5000, "direction": "BottomToTop",
                                    "fillColor": "#ff6a3d", "backColor": "#1a0204e6", "anchorMin": [0.5, 0.5],
-                                   "anchorMax": [0.5, 0.5], "size": [24, 240], "offset": [0, 12]}]),
+                                   "anchorMax": [0.5, 0.5], "size": [24, 196], "offset": [0, 14]}]),
         ui_label("EnergyCaption", "能量", [0.5, 0], [0, 4], [56, 26], 20, pivot=[0.5, 0]),
     ])
     tap_hint = ui_label("TapHint", "点击金色区域投币", top_right, [-20, 126], [280, 34], 26, color="#fff3c4", pivot=[1, 0])
@@ -196,8 +197,8 @@ def canvas():
 
 # Places in the wide HUD for controls that other modules make: name -> (anchor, pivot, offset).
 HUD_PLACES = {
-    # Over the prices, left of the energy gauge: clear of the board's front edge.
-    "FireButton": ([1, 1], [1, 1], [-84, -172]),
+    # Over the prices, left of the energy gauge and the beasts' names beside it: clear of the board's front edge.
+    "FireButton": ([1, 1], [1, 1], [-150, -172]),
 }
 
 

@@ -53,6 +53,29 @@ internal sealed class CannonOverlay
         _game = _scene.FindByTag("GameController")?.GetComponent<GameManagerScript>();
         _gauge = _game?.nengliang;
         _lastCount = _game?.EnergyCount ?? 0;
+        _controls.Clear();
+        foreach (var path in ControlPaths)
+            if (_scene.FindByPath(path)?.GetComponent<UiElement>() is { } e) _controls.Add(e);
+    }
+
+    // The controls the gauge's beast names must not lie over (the layout may put one beside the gauge).
+    private static readonly string[] ControlPaths = ["Canvas/FireButton", "Canvas/MoveBGImage", "Canvas/PowerPanel", "Canvas/AdvertOffer/YesButton"];
+    private readonly List<UiElement> _controls = new();
+
+    /// <summary>How much of a column beside the gauge the controls cover, in square pixels (0: free), off-screen counted as covered.</summary>
+    private float Covered(ScreenRect column, Vector2 screen)
+    {
+        var off = MathF.Max(0f, -column.X) + MathF.Max(0f, column.X + column.Width - screen.X);
+        var covered = off * column.Height;
+        foreach (var c in _controls)
+        {
+            if (!c.Owner.ActiveInHierarchy) continue;
+            var r = c.LastRect;
+            var w = MathF.Min(column.X + column.Width, r.X + r.Width) - MathF.Max(column.X, r.X);
+            var h = MathF.Min(column.Y + column.Height, r.Y + r.Height) - MathF.Max(column.Y, r.Y);
+            if (w > 0f && h > 0f) covered += w * h;
+        }
+        return covered;
     }
 
     /// <summary>Before the scene's frame: flies the next shot through the world as it stands.</summary>
@@ -145,6 +168,13 @@ internal sealed class CannonOverlay
         var span = MathF.Max(1f, _gauge.maxValue - _gauge.minValue);
         var lp = MathF.Max(12f, 17f * s);
         var next = -1;
+        // The names go left of the panel unless a control stands there and the right side is freer.
+        var widest = 0f;
+        foreach (var b in Beasts) widest = MathF.Max(widest, _fonts.Measure(b.Name, lp));
+        var leftColumn = new ScreenRect(bar.X - 26f * s - widest, bar.Y - lp, widest + 8f * s, bar.Height + 2f * lp);
+        var rightColumn = new ScreenRect(bar.X + bar.Width + 18f * s, bar.Y - lp, widest + 8f * s, bar.Height + 2f * lp);
+        var left = Covered(leftColumn, screen);
+        var onRight = left > 0f && Covered(rightColumn, screen) < left;
         for (var i = 0; i < Beasts.Length; i++)
         {
             var t = GameManagerScript.BeastThresholds[i];
@@ -153,10 +183,10 @@ internal sealed class CannonOverlay
             var passed = count > t;
             var tick = passed ? new Color(255, 236, 170, 255) : new Color(255, 200, 120, 200);
             Raylib.DrawLineEx(new Vector2(bar.X - 6f * s, y), new Vector2(bar.X + bar.Width + 4f * s, y), 2f * s, tick);
-            // The beast's name to the left of the panel, lit once it came this cycle.
+            // The beast's name beside the panel, lit once it came this cycle.
             var name = Beasts[i].Name;
             var w = _fonts.Measure(name, lp);
-            var x = bar.X - 22f * s - w;
+            var x = onRight ? bar.X + bar.Width + 22f * s : bar.X - 22f * s - w;
             var label = new Rectangle(x - 4f * s, y - lp * 0.5f - 2f * s, w + 8f * s, lp + 4f * s);
             var isNext = i == next;
             Raylib.DrawRectangleRounded(label, 0.5f, 6, isNext ? new Color(200, 40, 30, 235) : new Color(40, 4, 6, 200));

@@ -49,7 +49,7 @@ internal sealed class HudLayout
         Add(scene, "Canvas/TapHint", _ => (top, top, new(0, 226), new(500, 34)));
         Add(scene, "Canvas/FireButton", _ => (br, br, new(-20, -160), new(110, 110)));
         Add(scene, "Canvas/AdvertOffer/YesButton", _ => (br, br, new(-140, -160), new(210, 44)));
-        Add(scene, "Canvas/EnergyPanel", _ => (bl, bl, new(256, -20), new(56, 300)));
+        Add(scene, "Canvas/EnergyPanel", _ => (bl, bl, new(256, -56), new(56, 250)));
     }
 
     /// <summary>The level bar's width in the tall layout: what is left right of the free-coin box, at most its wide width.</summary>
