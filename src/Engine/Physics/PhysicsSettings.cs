@@ -122,6 +122,14 @@ internal static class PhysicsSettings
     /// </summary>
     public const int RestSteps = 15;
 
+    /// <summary>
+    /// Speeds (u/s, rad/s) above which a body counts as moving for its neighbours: it wakes the resting
+    /// bodies it touches and keeps them from resting. At or above the rest speeds: a body creeping between
+    /// the two neither rests nor wakes the pile around it.
+    /// </summary>
+    public const float RestWakeLinearSpeed = 0.1f;
+    public const float RestWakeAngularSpeed = 0.3f;
+
     /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
     public const int RestWakeSteps = 12;
 
