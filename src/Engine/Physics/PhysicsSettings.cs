@@ -125,10 +125,14 @@ internal static class PhysicsSettings
     /// <summary>
     /// Speeds (u/s, rad/s) above which a body counts as moving for its neighbours: it wakes the resting
     /// bodies it touches and keeps them from resting. At or above the rest speeds: a body creeping between
-    /// the two neither rests nor wakes the pile around it.
+    /// the two neither rests nor wakes the pile around it. At the rest speeds (the first choice) a played
+    /// board kept 155 bodies awake; at these, 135 and a fifth less processor time per game-minute, with
+    /// scoring, losses by zone, pieces on the board, stacking and sinking unchanged over 36 seeds of five
+    /// minutes. At 0.3 and 0.6 it was 117 awake and 0.73 of the time, but a few more pieces went over the
+    /// sides (6 % over the same seeds) and more while the walls were up; at 0.5 and 1.0 scoring dropped.
     /// </summary>
-    public const float RestWakeLinearSpeed = 0.1f;
-    public const float RestWakeAngularSpeed = 0.3f;
+    public const float RestWakeLinearSpeed = 0.2f;
+    public const float RestWakeAngularSpeed = 0.45f;
 
     /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
     public const int RestWakeSteps = 12;
