@@ -198,16 +198,14 @@ public sealed partial class PhysicsWorld
     internal float NeighbourWakeMargin { get; set; } = PhysicsSettings.RestWakeMargin;
 
     /// <summary>Wakes the resting bodies within reach of a moving pusher or wall.</summary>
-    private void ThawAround(PhysicsBody mover, float reach, float margin = PhysicsSettings.RestWakeMargin) => ThawWithin(mover, reach + margin);
-
-    private void ThawWithin(PhysicsBody mover, float reach)
+    private void ThawAround(PhysicsBody mover, float reach, float margin = PhysicsSettings.RestWakeMargin)
     {
-        var margin = new JVector(reach);
+        var within = new JVector(reach + margin);
         foreach (var s in mover.J.Shapes)
         {
             _queryHits.Clear();
             var box = s.WorldBoundingBox;
-            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min - margin, box.Max + margin));
+            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min - within, box.Max + within));
             foreach (var p in _queryHits)
                 if (p is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } o }) _scratchThaw.Add(o);
         }
