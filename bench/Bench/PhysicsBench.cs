@@ -18,6 +18,7 @@ namespace CoinPusher.Bench;
 /// Usage: physics [--n 100,300,1000,3000] [--seconds 12] [--settle 4] [--deep] [--only 1|default] [--profile]
 ///   [--iterations s,r] [--substeps n] [--aux on|off] [--persistent-threads] [--threads n] (the last five change both worlds)
 ///   [--direct on|off] (the engine layer's own search for parallel coins' contacts; default on)
+///   [--multi-min a,b,...] (the engine run once for each: awake bodies from which a step runs on the worker pool)
 /// </summary>
 public static class PhysicsBench
 {
@@ -53,6 +54,7 @@ public static class PhysicsBench
     private static bool? _aux, _persistentThreads;
     private static int? _substeps;
     private static bool _direct = true;
+    private static int[] _multiMins = [PhysicsSettings.MultiThreadMinBodies];
 
     private static void ApplyOverrides(World w)
     {
@@ -125,6 +127,9 @@ public static class PhysicsBench
                 case "--direct" when i + 1 < args.Length:
                     _direct = args[++i] != "off";
                     break;
+                case "--multi-min" when i + 1 < args.Length:
+                    _multiMins = args[++i].Split(',').Select(int.Parse).ToArray();
+                    break;
                 case "--substeps" when i + 1 < args.Length:
                     _substeps = int.Parse(args[++i]);
                     break;
@@ -138,7 +143,7 @@ public static class PhysicsBench
                     settle = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle, --deep, --only, --profile, --iterations, --substeps, --aux, --direct, --persistent-threads, --threads)");
+                    Console.Error.WriteLine($"physics bench: unknown argument '{args[i]}' (use --n, --seconds, --settle, --deep, --only, --profile, --iterations, --substeps, --aux, --direct, --persistent-threads, --threads, --multi-min)");
                     return 2;
             }
         }
@@ -152,8 +157,11 @@ public static class PhysicsBench
         {
             foreach (var multi in _modes)
             {
-                results.Add(RunEngine(n, multi, seconds, settle));
-                Print(results[^1]);
+                foreach (var min in _multiMins)
+                {
+                    results.Add(RunEngine(n, multi, seconds, settle, min));
+                    Print(results[^1]);
+                }
                 results.Add(RunBare(n, multi, seconds, settle));
                 Print(results[^1]);
                 results.Add(RunBare(n, multi, seconds, settle, reference: true));
@@ -167,7 +175,7 @@ public static class PhysicsBench
             Console.WriteLine($"| {r.Coins} | {r.Threads} | {r.Layer} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.BytesPerStepMain:F0} | {r.BytesPerStepAll:F0} | {r.Sleeping}/{r.Coins} | {r.DeepestPenetration:F4} | {r.Lost} |");
         foreach (var g in results.GroupBy(r => (r.Coins, r.Threads)))
         {
-            var ours = g.First(r => r.Layer == "engine");
+            var ours = g.First(r => r.Layer.StartsWith("engine", StringComparison.Ordinal));
             var bare = g.First(r => r.Layer == "bare");
             var reference = g.First(r => r.Layer == "reference");
             Console.WriteLine($"{g.Key.Coins} coins, {g.Key.Threads}: engine layer adds {(ours.MedianMs / bare.MedianMs - 1) * 100:F1} % to the median of bare Jitter2 with its settings; " +
@@ -215,12 +223,13 @@ public static class PhysicsBench
 
     // ------------------------------------------------------------------ through the engine
 
-    private static Result RunEngine(int n, bool? multi, float seconds, float settle)
+    private static Result RunEngine(int n, bool? multi, float seconds, float settle, int multiMin = PhysicsSettings.MultiThreadMinBodies)
     {
         Layout(n);
         var scene = new Scene(new SceneServices { Log = new GameLog(TextWriter.Null), DataFolder = Path.GetTempPath() });
         scene.Physics.Gravity = new Vector3(0, Gravity, 0);
         scene.Physics.MultiThreadOverride = multi == false ? false : null;
+        scene.Physics.MultiThreadMinBodies = multiMin;
         scene.Physics.DirectCoinContacts = _direct;
         ApplyOverrides(scene.Physics.JitterWorld);
         var shared = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = CombineMode.Minimum, bounceCombine = CombineMode.Minimum };
@@ -298,7 +307,7 @@ public static class PhysicsBench
         var sleeping = bodies.Count(b => b.IsSleeping);
         var lost = coins.Count(c => c.Position.Y < -FloorThickness && MathF.Abs(c.Position.X) < BoardHalfWidth && c.Position.Z > BoardBack);
         foreach (var c in coins) deepest = MathF.Max(deepest, Penetration(c.Position, c.Up));
-        return Summarise("engine", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
+        return Summarise(multi != false && multiMin != PhysicsSettings.MultiThreadMinBodies ? $"engine (pool from {multiMin} awake)" : "engine", multi, n, times, mainBytes, allBytes, frames * 2, sleeping, deepest, lost);
     }
 
     // ------------------------------------------------------------------ bare Jitter2

@@ -13,7 +13,7 @@ namespace CoinPusher.Bench;
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
-/// [--rest-steps n] [--iterations s,r] [--substeps n] (physics settings to try side by side)
+/// [--rest-steps n] [--rest-wake-steps n] [--wake-speeds lin,ang] [--neighbour-margin m] [--iterations s,r] [--substeps n] (physics settings to try side by side)
 /// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
 /// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
@@ -34,6 +34,9 @@ public static class PlayBench
         var shift = 0;
         var direct = true;
         int? restSteps = null, substeps = null;
+        (float, float)? wakeSpeeds = null;
+        float? neighbourMargin = null;
+        int? restWakeSteps = null;
         (int, int)? iterations = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -57,10 +60,22 @@ public static class PlayBench
                     }
                     iterations = (solve, relax);
                     break;
+                case "--wake-speeds" when i + 1 < args.Length:
+                    var ws = args[++i].Split(',');
+                    if (ws.Length != 2 || !float.TryParse(ws[0], CultureInfo.InvariantCulture, out var wl) || !float.TryParse(ws[1], CultureInfo.InvariantCulture, out var wa)
+                        || wl < PhysicsSettings.RestLinearSpeed || wa < PhysicsSettings.RestAngularSpeed)
+                    {
+                        Console.Error.WriteLine($"play bench: --wake-speeds wants linear,angular at or above the rest speeds ({PhysicsSettings.RestLinearSpeed},{PhysicsSettings.RestAngularSpeed}), not '{args[i]}'");
+                        return 2;
+                    }
+                    wakeSpeeds = (wl, wa);
+                    break;
+                case "--rest-wake-steps" when i + 1 < args.Length: restWakeSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--neighbour-margin" when i + 1 < args.Length: neighbourMargin = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--substeps" when i + 1 < args.Length: substeps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --iterations, --substeps)");
+                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --rest-wake-steps, --wake-speeds, --neighbour-margin, --iterations, --substeps)");
                     return 2;
             }
         }
@@ -82,6 +97,14 @@ public static class PlayBench
             scene.Physics.Deterministic = deterministic;
             scene.Physics.DirectCoinContacts = direct;
             if (restSteps is { } rs) scene.Physics.RestSteps = rs;
+            if (wakeSpeeds is { } wsp) scene.Physics.WakeSpeeds = wsp;
+            if (restWakeSteps is { } rws) scene.Physics.RestWakeSteps = rws;
+            if (scene.Physics.RestWakeSteps >= scene.Physics.RestSteps)
+            {
+                Console.Error.WriteLine($"play bench: --rest-wake-steps ({scene.Physics.RestWakeSteps}) must stay below --rest-steps ({scene.Physics.RestSteps}): a resting body must no longer count as moving");
+                return 2;
+            }
+            if (neighbourMargin is { } nm) scene.Physics.NeighbourWakeMargin = nm;
             if (iterations is { } its) scene.Physics.JitterWorld.SolverIterations = its;
             if (substeps is { } sub) scene.Physics.JitterWorld.SubstepCount = sub;
             var autoplay = new Autoplay(seed);
@@ -99,6 +122,10 @@ public static class PlayBench
             var probe = Environment.GetEnvironmentVariable("PLAY_PROBE") != null ? new AllocationProbe() : null;
             scene.Probe = probe;
             long contactSum = 0;
+            var awakeKinds = Environment.GetEnvironmentVariable("PLAY_AWAKE") != null ? new long[8] : null;
+            // PLAY_FRAMES=FILE: one line per measured frame (physics ms, awake, resting, bodies woken in it, active contacts).
+            using var frameLog = Environment.GetEnvironmentVariable("PLAY_FRAMES") is { Length: > 0 } frameFile ? new StreamWriter(frameFile) : null;
+            long thawsBefore = 0;
 
             const float dt = 1f / 60f;
             var frames = (int)Math.Round(seconds / dt);
@@ -116,10 +143,12 @@ public static class PlayBench
             var gc1 = 0;
             var gc2 = 0;
             var sw = new Stopwatch();
+            var cpuAtWarm = TimeSpan.Zero;
             for (var f = 0; f < frames; f++)
             {
                 if (f == warmFrames)
                 {
+                    cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                     if (sampler != null) sampler.Armed = true;
                     probe?.Reset();
                     gc0 = GC.CollectionCount(0);
@@ -146,6 +175,13 @@ public static class PlayBench
                         overhangMax = Math.Max(overhangMax, hanging);
                     }
                     contactSum += scene.Physics.JitterWorld.RawData.ActiveContacts.Length;
+                    if (frameLog != null)
+                    {
+                        var thaws = scene.Physics.ThawCounts.Sum();
+                        frameLog.WriteLine(FormattableString.Invariant($"{f},{scene.LastPhysicsTime.TotalMilliseconds:0.000},{scene.Physics.AwakeBodyCount},{scene.Physics.RestingCount},{thaws - thawsBefore},{scene.Physics.JitterWorld.RawData.ActiveContacts.Length}"));
+                        thawsBefore = thaws;
+                    }
+                    if (awakeKinds != null) CountAwake(scene.Physics, awakeKinds);
                 }
                 if (track && f % 6 == 0)
                 {
@@ -167,6 +203,7 @@ public static class PlayBench
             }
             // Counted before the summary below allocates its own arrays.
             int[] collections = [GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2];
+            var cpuMeasured = Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarm;
             var minutes = seconds / 60.0;
             var stats = BoardStats.For(scene);
             var scored = stats.ScoredByTag.Values.Sum();
@@ -200,6 +237,10 @@ public static class PlayBench
                 ["physicsP99Ms"] = Math.Round(Percentile(physics, 0.99), 3),
                 ["frameMedianMs"] = Math.Round(Percentile(frameMs, 0.5), 3),
                 ["frameP99Ms"] = Math.Round(Percentile(frameMs, 0.99), 3),
+                ["physicsMeanMs"] = Math.Round(physics.Count > 0 ? physics.Average() : 0, 3),
+                ["frameMeanMs"] = Math.Round(frameMs.Count > 0 ? frameMs.Average() : 0, 3),
+                // The whole process's processor time over the measured frames (all threads), per minute of game time.
+                ["cpuSecondsPerGameMinute"] = Math.Round(cpuMeasured.TotalSeconds / Math.Max(1e-9, frameMs.Count * dt / 60.0), 3),
                 ["bytesPerFrameMean"] = Math.Round(bytes.Count > 0 ? bytes.Average() : 0, 1),
                 ["bytesPerFrameMedian"] = Percentile(bytes.Select(b => (double)b).ToList(), 0.5),
                 ["framesAllocating"] = bytes.Count(b => b > 0),
@@ -225,12 +266,47 @@ public static class PlayBench
                 }
                 foreach (var kv in kinds.OrderByDescending(k => k.Value).Take(30)) Console.Error.WriteLine($"  {kv.Value,4} {kv.Key}");
             }
+            if (awakeKinds != null)
+            {
+                Console.Error.WriteLine("awake per measured frame: " + string.Join(", ", AwakeKindNames.Select((n, i) => $"{n} {awakeKinds[i] / (double)Math.Max(1, bytes.Count):0.0}")));
+                var thaws = scene.Physics.ThawCounts;
+                Console.Error.WriteLine("woken from rest per frame (whole run): " + string.Join(", ", Enum.GetNames<PhysicsWorld.ThawReason>().Select((n, i) => $"{n} {thaws[i] / (double)frames:0.00}")));
+            }
             scene.Log.Dispose();
             return 0;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static readonly string[] AwakeKindNames = ["moving", "stopped, counting", "still, held by a moving neighbour", "still, woken lately", "still, other", "touching a kinematic body", "kinematic", "resting (still listed awake)"];
+
+    /// <summary>Why the awake bodies are awake (PLAY_AWAKE=1): moving, waiting out the rest count, kept awake by a neighbour.</summary>
+    private static void CountAwake(PhysicsWorld physics, long[] kinds)
+    {
+        var all = physics.JitterWorld.RigidBodies;
+        for (var i = 0; i < all.ActiveCount; i++)
+        {
+            if (all[i].Tag is not PhysicsBody { Rb: not null } b) continue;
+            if (b.Kinematic) { kinds[6]++; continue; }
+            if (b.Frozen) { kinds[7]++; continue; }
+            var j = b.J;
+            var onKinematic = false;
+            var heldByNeighbour = false;
+            foreach (var a in j.Contacts)
+            {
+                var other = a.Body1 == j ? a.Body2 : a.Body1;
+                if (other.Tag is PhysicsBody { Kinematic: true }) onKinematic = true;
+                else if (other.Tag is PhysicsBody { Rb: not null, Frozen: false } o && o.QuietSteps < physics.RestWakeSteps) heldByNeighbour = true;
+            }
+            if (onKinematic) kinds[5]++;
+            if (b.StillSteps == 0) kinds[0]++;
+            else if (b.StillSteps < physics.RestSteps) kinds[1]++;
+            else if (heldByNeighbour) kinds[2]++;
+            else if (physics.StepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps + 1) kinds[3]++;
+            else kinds[4]++;
         }
     }
 

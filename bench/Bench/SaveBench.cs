@@ -39,7 +39,7 @@ public static class SaveBench
 
     private static int Measure(string dir, int pieces, int runs)
     {
-        var board = MakeBoard(dir);
+        var board = MakeBoard(dir, started: true);
         var random = new Random(7);
         var prizes = pieces / 10;
         for (var i = 0; i < pieces; i++)
@@ -137,11 +137,16 @@ public static class SaveBench
         Console.WriteLine($"  {what,-24} median {Median(t),7:0.000} ms  p95 {p95,7:0.000} ms  max {s[^1],7:0.000} ms{aimText}");
     }
 
-    /// <summary>The game object with its catalogues, the save component, a floor and a pusher, and the piece templates.</summary>
-    private static Board MakeBoard(string dir)
+    /// <summary>
+    /// The game object with its catalogues, the save component, a floor and a pusher, and the piece templates;
+    /// started: one frame played (so it saves), else a returning player's board before its first frame.
+    /// </summary>
+    private static Board MakeBoard(string dir, bool started = false)
     {
         var log = new GameLog(Console.Error);
-        var scene = new Scene(new SceneServices { Log = log, Random = new GameRandom(1), Settings = new StoredSettings(log), DataFolder = dir });
+        var settings = new StoredSettings(log);
+        if (!started) settings.SetInt(GameManagerScript.FirstPlayKey, 1);
+        var scene = new Scene(new SceneServices { Log = log, Random = new GameRandom(1), Settings = settings, DataFolder = dir });
 
         foreach (var tag in s_coinTags)
         {
@@ -180,6 +185,7 @@ public static class SaveBench
         game.pusher = pusher;
         game.coinText = ui.AddComponent<TextLabel>();
         game.ZQtext = new SceneObject("Money").AddComponent<TextLabel>();
+        game.nengliang = ui.AddComponent<Slider>();
 
         scene.BeginLoad();
         scene.Add(controller);
@@ -188,6 +194,9 @@ public static class SaveBench
         scene.Add(pusherMaxDist);
         scene.Add(ui);
         scene.EndLoad();
+        // The board to save has played a frame (the game saves only once its start hook has run);
+        // the boards to load into are a returning player's before their first frame, as a launch is.
+        if (started) scene.Frame(1f / 60f);
         return new Board { Scene = scene, Game = game, Save = save };
     }
 }

@@ -54,6 +54,8 @@ internal sealed class PhysicsBody
     public bool Frozen;
     /// <summary>Steps in a row it moved slower than the rest speeds (counts on while asleep or resting).</summary>
     public int StillSteps;
+    /// <summary>Steps in a row it moved slower than the wake speeds: below them it wakes no resting neighbour.</summary>
+    public int QuietSteps;
     /// <summary>Step at which it last stopped resting.</summary>
     public long ThawedAtStep = long.MinValue / 4;
     /// <summary>Contacts with other unmoving bodies that the library dropped when this one came to rest.</summary>

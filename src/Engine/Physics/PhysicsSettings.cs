@@ -122,6 +122,18 @@ internal static class PhysicsSettings
     /// </summary>
     public const int RestSteps = 15;
 
+    /// <summary>
+    /// Speeds (u/s, rad/s) above which a body counts as moving for its neighbours: it wakes the resting
+    /// bodies it touches and keeps them from resting. At or above the rest speeds: a body creeping between
+    /// the two neither rests nor wakes the pile around it. At the rest speeds (the first choice) a played
+    /// board kept 155 bodies awake; at these, 135 and a fifth less processor time per game-minute, with
+    /// scoring, losses by zone, pieces on the board, stacking and sinking within the spread of 36 seeds of
+    /// five minutes (side losses about 3 % up, about one standard error). At 0.3 and 0.6 it was 117 awake and 0.73 of the time, but a few more pieces went over the
+    /// sides (6 % over the same seeds) and more while the walls were up; at 0.5 and 1.0 scoring dropped.
+    /// </summary>
+    public const float RestWakeLinearSpeed = 0.2f;
+    public const float RestWakeAngularSpeed = 0.45f;
+
     /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
     public const int RestWakeSteps = 12;
 

@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps of stillness before a body rests; the play bench tries others side by side.</summary>
     internal int RestSteps { get; set; } = PhysicsSettings.RestSteps;
 
+    /// <summary>Steps within which a body that moved still wakes the resting bodies it touches (below <see cref="RestSteps"/>); the play bench tries others.</summary>
+    internal int RestWakeSteps { get; set; } = PhysicsSettings.RestWakeSteps;
+
+    /// <summary>Speeds (u/s, rad/s) above which a body wakes the resting bodies it touches; the play bench tries others side by side.</summary>
+    internal (float Linear, float Angular) WakeSpeeds { get; set; } = (PhysicsSettings.RestWakeLinearSpeed, PhysicsSettings.RestWakeAngularSpeed);
+
     private int _restingCount;
     private readonly List<PhysicsBody> _scratchThaw = new();
     private readonly List<Arbiter> _scratchRest = new();
@@ -46,6 +52,7 @@ public sealed partial class PhysicsWorld
             if (v2 > fast2) _movers.Add(b);
         }
         InFixedOrder(_movers);
+        _thawReason = ThawReason.FastBody;
         foreach (var b in _movers) ThawAround(b, MathF.Sqrt(((Vector3)b.J.Velocity).LengthSquared()) * dt * 2f);
         _movers.Clear();
         active = all.ActiveCount;
@@ -53,7 +60,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < active; i++)
         {
             var j = all[i];
-            if (j.Tag is not PhysicsBody { Rb: not null } b || b.StillSteps >= PhysicsSettings.RestWakeSteps) continue;
+            if (j.Tag is not PhysicsBody { Rb: not null } b || b.QuietSteps >= RestWakeSteps) continue;
             foreach (var a in j.Contacts)
             {
                 var other = a.Body1 == j ? a.Body2 : a.Body1;
@@ -63,11 +70,22 @@ public sealed partial class PhysicsWorld
         // A shove goes on through the pile: what it wakes wakes the resting bodies against it.
         _movers.Clear();
         InFixedOrder(_scratchThaw);
+        _thawReason = ThawReason.Touched;
         foreach (var o in _scratchThaw) if (o.Frozen) { Thaw(o); _movers.Add(o); }
         _scratchThaw.Clear();
-        foreach (var o in _movers) ThawAround(o, 0);
+        _thawReason = ThawReason.NextToWoken;
+        foreach (var o in _movers) ThawAround(o, 0, NeighbourWakeMargin);
         _movers.Clear();
+        _thawReason = ThawReason.Other;
     }
+
+    /// <summary>Why bodies stopped resting, counted for the play bench.</summary>
+    internal enum ThawReason { Other, FastBody, Touched, NextToWoken, MovingKinematic }
+
+    /// <summary>Bodies woken from rest so far, by <see cref="ThawReason"/>.</summary>
+    internal long[] ThawCounts { get; } = new long[5];
+
+    private ThawReason _thawReason;
 
     /// <summary>After a step: count who stayed still, and let the still ones rest.</summary>
     private void AfterStepRest()
@@ -76,12 +94,19 @@ public sealed partial class PhysicsWorld
         var active = all.ActiveCount;
         var lin2 = PhysicsSettings.RestLinearSpeed * PhysicsSettings.RestLinearSpeed;
         var ang2 = PhysicsSettings.RestAngularSpeed * PhysicsSettings.RestAngularSpeed;
+        var (wakeLin, wakeAng) = WakeSpeeds;
+        var wakeLin2 = wakeLin * wakeLin;
+        var wakeAng2 = wakeAng * wakeAng;
         for (var i = 0; i < active; i++)
         {
             var j = all[i];
             if (j.Tag is not PhysicsBody { Rb: not null } b) continue;
-            var still = ((Vector3)j.Velocity).LengthSquared() <= lin2 && ((Vector3)j.AngularVelocity).LengthSquared() <= ang2;
+            var v2 = ((Vector3)j.Velocity).LengthSquared();
+            var w2 = ((Vector3)j.AngularVelocity).LengthSquared();
+            var still = v2 <= lin2 && w2 <= ang2;
             b.StillSteps = still ? Math.Min(b.StillSteps + 1, int.MaxValue - 1) : 0;
+            var quiet = v2 <= wakeLin2 && w2 <= wakeAng2;
+            b.QuietSteps = quiet ? Math.Min(b.QuietSteps + 1, int.MaxValue - 1) : 0;
         }
         if (!RestPerBody) return;
         _scratchThaw.Clear();
@@ -100,13 +125,13 @@ public sealed partial class PhysicsWorld
         _scratchThaw.Clear();
     }
 
-    private static bool TouchesMoving(JBody j)
+    private bool TouchesMoving(JBody j)
     {
         foreach (var a in j.Contacts)
         {
             var other = a.Body1 == j ? a.Body2 : a.Body1;
             if (other.Tag is not PhysicsBody o || o.Rb == null || o.Frozen) continue;
-            if (o.StillSteps < PhysicsSettings.RestWakeSteps) return true;
+            if (o.QuietSteps < RestWakeSteps) return true;
         }
         return false;
     }
@@ -141,6 +166,7 @@ public sealed partial class PhysicsWorld
     internal void Thaw(PhysicsBody b)
     {
         if (!b.Frozen) return;
+        ThawCounts[(int)_thawReason]++;
         b.Frozen = false;
         b.ThawedAtStep = _stepCount;
         _restingCount--;
@@ -168,15 +194,18 @@ public sealed partial class PhysicsWorld
 
     private readonly Stack<List<(long, long)>> _heldPairLists = new();
 
+    /// <summary>How near a body woken by a moving one its resting neighbours must lie to be woken with it; the play bench tries others side by side.</summary>
+    internal float NeighbourWakeMargin { get; set; } = PhysicsSettings.RestWakeMargin;
+
     /// <summary>Wakes the resting bodies within reach of a moving pusher or wall.</summary>
-    private void ThawAround(PhysicsBody mover, float reach)
+    private void ThawAround(PhysicsBody mover, float reach, float margin = PhysicsSettings.RestWakeMargin)
     {
-        var margin = new JVector(reach + PhysicsSettings.RestWakeMargin);
+        var within = new JVector(reach + margin);
         foreach (var s in mover.J.Shapes)
         {
             _queryHits.Clear();
             var box = s.WorldBoundingBox;
-            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min - margin, box.Max + margin));
+            _world.DynamicTree.Query(_queryHits, new JBoundingBox(box.Min - within, box.Max + within));
             foreach (var p in _queryHits)
                 if (p is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } o }) _scratchThaw.Add(o);
         }

@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         _stepCount++;
         SyncBeforeStep(dt);
         PrepareRest(dt);
-        multi = !Deterministic && (MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= PhysicsSettings.MultiThreadMinBodies);
+        multi = !Deterministic && (MultiThreadOverride ?? _world.RigidBodies.ActiveCount >= MultiThreadMinBodies);
         LastStepMultiThreaded = multi;
         _workersBusy |= multi;
     }
@@ -308,7 +308,12 @@ public sealed partial class PhysicsWorld
         if (!j.IsActive) j.SetActivationState(true);
         // The library does not test a moving body against resting ones (both count as unmoving):
         // wake what lies in its way before it gets there.
-        if (_restingCount > 0) ThawAround(b, v.Length() * timeToTarget);
+        if (_restingCount > 0)
+        {
+            _thawReason = ThawReason.MovingKinematic;
+            ThawAround(b, v.Length() * timeToTarget);
+            _thawReason = ThawReason.Other;
+        }
     }
 
     private static void UpdateCcd(PhysicsBody b)

@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Null: one thread for few awake bodies, the worker pool for many. True/false force it.</summary>
     internal bool? MultiThreadOverride { get; set; }
 
+    /// <summary>Awake bodies from which a step runs on the worker pool; the physics bench tries others side by side.</summary>
+    internal int MultiThreadMinBodies { get; set; } = PhysicsSettings.MultiThreadMinBodies;
+
     /// <summary>
     /// Reproducible stepping: the same scene given the same inputs gives bit-identical poses, run after
     /// run. One thread, the library's deterministic solve order, and contact hooks in a fixed order.

@@ -60,6 +60,27 @@ public class RestTests
         Assert.Single(log.Contacts);
     }
 
+    [Theory]
+    [InlineData(0.45f, true)] // above the rest speed, below the wake speed: the coin under it rests on
+    [InlineData(1.2f, false)] // above the wake speed: it wakes what it touches
+    public void A_coin_turning_on_a_resting_one_wakes_it_only_above_the_wake_speed(float spin, bool bottomRests)
+    {
+        var scene = NewScene();
+        Floor(scene);
+        var bottom = Coin(scene, new Vector3(0, CoinHeight / 2, 0), "Bottom");
+        var top = Coin(scene, new Vector3(0, CoinHeight * 1.5f + 0.01f, 0), "Top");
+        Run(scene, 1f);
+        Assert.Equal(2, scene.Physics.RestingCount);
+        for (var f = 0; f < 60; f++)
+        {
+            Body(top).AngularVelocity = new Vector3(0, spin, 0);
+            scene.Frame(Frame);
+        }
+        Assert.False(Body(top).IsSleeping, "the turning coin should be awake");
+        Assert.Equal(bottomRests, Body(bottom).IsSleeping);
+        Assert.InRange(top.Position.Y, CoinHeight, CoinHeight * 2);
+    }
+
     [Fact]
     public void RestingCoinFallsWhenItsSupportGoes()
     {
