@@ -62,5 +62,7 @@ public static class GameHost
         BoardStats.For(scene);
         CannonStats.For(scene);
         TargetStats.For(scene);
+        LuckyCoinStats.For(scene);
+        SinkWatch.For(scene);
     }
 }

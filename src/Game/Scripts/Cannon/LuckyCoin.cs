@@ -31,6 +31,7 @@ public sealed class LuckyCoin : Component
         Scene.Physics.Gravity = CoinStandardScript.BoardGravity;
         Owner.RotateLocal(Vector3.UnitY, 90f);
         Scene.RemoveAfter(Owner, LifeSeconds);
+        LuckyCoinStats.For(Scene).Launched(Owner);
     }
 
     // The spin is per frame, not per second: it is a look, not a motion.
@@ -39,6 +40,7 @@ public sealed class LuckyCoin : Component
     protected override void OnContact(Contact contact)
     {
         var tag = contact.Other.Tag;
+        LuckyCoinStats.For(Scene).Touched(Owner, contact.Other);
         if (tag == CoinDestroyerScript.ZoneTag || tag == SceneObject.DefaultTag)
         {
             Scene.RemoveNow(Owner);
