@@ -1,0 +1,175 @@
+using System.Numerics;
+using CoinPusher.Engine;
+
+namespace CoinPusher.Game.Tests.Integration;
+
+/// <summary>
+/// The game's own cabinet keeps what is in it: a lucky coin that misses lands on the board (or in the
+/// tray or a gutter), the god of wealth's drops fall onto the board and stay in the cabinet when a shot
+/// strikes them, and a fast piece does not go through the floor.
+/// </summary>
+public sealed class CabinetTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("cp-cabinet-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A first game with coins to spare, reproducible, its first frame run.</summary>
+    private Scene NewGame()
+    {
+        var scene = GameHost.Create(new GameHostOptions { DataFolder = _data, Seed = 3, LogToConsole = false, CaptureLog = true, Deterministic = true });
+        Game(scene).startingCoin = 100_000;
+        scene.Frame(1f / 60f);
+        return scene;
+    }
+
+    private static GameManagerScript Game(Scene scene) => scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+
+    /// <summary>The cabinet's footprint: the tray's glass at the front, the back glass, the gutters' outer edges.</summary>
+    private static bool OutOfTheCabinet(Vector3 p) => p.X < -8.7f || p.X > 8.6f || MathF.Abs(p.Z) > 7.2f || p.Y < -3f;
+
+    [Fact]
+    public void A_miss_at_every_aim_of_the_stick_lands_in_the_cabinet_and_is_gone_at_five_seconds()
+    {
+        var scene = NewGame();
+        // Nothing to hit: the god of wealth and the spawners leave; beasts come only past 300 shots' worth.
+        foreach (var name in (string[])["CaiShen", "YYpoint", "CSpoint"]) scene.FindByName(name)!.ActiveSelf = false;
+        var hand = scene.AllObjects().Select(o => o.GetComponent<MoveHand>()).First(h => h != null)!;
+        var stats = LuckyCoinStats.For(scene);
+        var ends = new List<(Vector2 Stick, LuckyCoinStats.FlightEnd End)>();
+        var stick = Vector2.Zero;
+        stats.FlightEnded += e => ends.Add((stick, e));
+        for (var iy = -2; iy <= 2; iy++)
+        {
+            for (var ix = -2; ix <= 2; ix++)
+            {
+                stick = new Vector2(ix / 2f, iy / 2f);
+                if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
+                hand.Owner.LocalRotation = MoveHand.AimFor(stick);
+                var fired = stats.Fired;
+                for (var f = 0; f < 60 && stats.Fired == fired; f++)
+                {
+                    scene.Input.SetButton(GameManagerScript.FireButton, true);
+                    scene.Frame(1f / 60f);
+                }
+                scene.Input.SetButton(GameManagerScript.FireButton, false);
+                for (var f = 0; f < 6 * 60 && stats.InFlight > 0; f++) scene.Frame(1f / 60f);
+            }
+        }
+
+        Assert.Equal(25, ends.Count);
+        // Gone at five seconds on the board or in the tray, or taken by a side gutter: never out of the cabinet.
+        var bad = ends.Where(e => !(e.End.Outcome == "expired" || e.End is { Outcome: "lost", Where: "LossLeft" or "LossRight" })).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad.Select(b => $"stick {b.Stick}: {b.End}")));
+        Assert.All(ends, e => Assert.False(OutOfTheCabinet(e.End.Position), $"stick {e.Stick}: {e.End}"));
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Every_drop_point_lies_clear_of_the_god_of_wealth_wherever_he_floats_and_over_the_board()
+    {
+        var scene = NewGame();
+        var god = scene.FindByTag(CaiShen.GodTag)!;
+        var godBox = god.GetComponent<BoxCollider>()!.Bounds;
+        var godRel = new WorldBounds(godBox.Min - god.Position, godBox.Max - god.Position);
+        var drops = scene.FindByName("Droprate")!.GetComponent<Droprate>()!;
+        var floor = scene.FindByPath("Board/Floor")!.GetComponent<BoxCollider>()!.Bounds;
+        var items = new[] { drops.DropItem1, drops.DropItem2, drops.DropItem3, drops.DropItem4, drops.DropItem5, drops.DropItem6, drops.DropItem7, drops.DropItem8, drops.DropItem9 };
+        foreach (var point in new[] { drops.pos1, drops.pos2, drops.pos3, drops.pos4 })
+        {
+            foreach (var item in items)
+            {
+                var c = item!.GetComponent<Collider>()!.Bounds;
+                var at = point!.Position;
+                var min = c.Min - item.Position + at;
+                var max = c.Max - item.Position + at;
+                Assert.True(min.X > floor.Min.X && max.X < floor.Max.X && min.Z > floor.Min.Z && max.Z < floor.Max.Z, $"{item.Name} at {point.Name} {at} is not over the board");
+                // His float: x fixed, y 5..7, z -2..1.5 (a frame's overshoot at 6 u/s past each bound).
+                var overlapX = min.X < -2.35f + godRel.Max.X && max.X > -2.35f + godRel.Min.X;
+                var overlapY = min.Y < 7.1f + godRel.Max.Y && max.Y > 4.9f + godRel.Min.Y;
+                var overlapZ = min.Z < 1.6f + godRel.Max.Z && max.Z > -2.1f + godRel.Min.Z;
+                Assert.False(overlapX && overlapY && overlapZ, $"{item.Name} made at {point.Name} {at} can be inside the god of wealth");
+            }
+        }
+    }
+
+    public static TheoryData<string, int, float> StruckDrops() => new()
+    {
+        // drop item, drop point, seconds after the drop that the shot strikes it
+        { "CoinStandard", 1, 0.2f }, { "CoinStandard", 2, 0.2f }, { "CoinStandard", 3, 0.2f }, { "CoinStandard", 4, 0.2f },
+        { "CoinStandard", 1, 1.5f }, { "CoinStandard", 3, 1.5f }, { "CoinStandard", 4, 1.5f },
+        { "PrizeSapphire", 2, 0.2f }, { "PrizeSapphire", 3, 1.5f },
+        { "PrizeDoubleJoy", 4, 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StruckDrops))]
+    public void A_drop_struck_by_a_shot_stays_in_the_cabinet(string kind, int point, float strikeAfter)
+    {
+        var scene = NewGame();
+        foreach (var name in (string[])["CaiShen", "YYpoint", "CSpoint"]) scene.FindByName(name)!.ActiveSelf = false;
+        var at = scene.FindByPath($"Droprate/DropPoint{point}")!.Position;
+        var item = scene.Copy(scene.FindTemplate(kind)!, at, Quaternion.Identity);
+        for (var f = 0; f < (int)(strikeAfter * 60); f++) scene.Frame(1f / 60f);
+        // A lucky coin from the muzzle straight at the item, at the cannon's launch speed.
+        var game = Game(scene);
+        var muzzle = game.FPonit!.Position;
+        var bullet = game.Bullet4!;
+        var speed = GameManagerScript.ShotForce * scene.Time.FixedStep / bullet.GetComponent<RigidBody>()!.mass;
+        var shot = scene.Copy(bullet, muzzle, Quaternion.Identity);
+        shot.GetComponent<RigidBody>()!.Velocity = Vector3.Normalize(item.Position - muzzle) * speed;
+        var lost = new List<string>();
+        ZoneLosses.For(scene).PieceLost += (zone, piece) => { if (piece == item) lost.Add(zone.Name); };
+        var outside = (Vector3?)null;
+        for (var f = 0; f < 8 * 60 && !item.IsRemoved; f++)
+        {
+            scene.Frame(1f / 60f);
+            if (!item.IsRemoved && outside == null && OutOfTheCabinet(item.Position)) outside = item.Position;
+        }
+        Assert.True(outside == null, $"{kind} from point {point} left the cabinet at {outside}");
+        Assert.DoesNotContain("LossBottom", lost);
+    }
+
+    public static TheoryData<string, string, float, bool> FastPieces() => new()
+    {
+        // piece, how it lies, speed straight down (u/s), onto a coin lying on the floor (else onto the floor)
+        { "CoinStandard", "flat", 55f, false },
+        { "CoinStandard", "flat", 80f, false },
+        { "CoinStandard", "on its rim", 80f, false },
+        { "CoinStandard", "tilted", 150f, false },
+        { "CoinStandard", "flat", 60f, true },
+        { "PrizeIngot", "flat", 150f, false },
+        { "LuckyCoin1", "flat", 35.7f, true },  // a shot at its launch speed onto the pile
+        { "LuckyCoin10", "flat", 35.7f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastPieces))]
+    public void A_fast_piece_does_not_go_into_the_floor(string kind, string lying, float speed, bool ontoACoin)
+    {
+        var scene = NewGame();
+        var x = -2f;
+        // A clear patch of floor: whatever the starting board put there leaves.
+        foreach (var p in Game(scene).FindAllCoinsAndPrizesOnTheGround())
+            if (MathF.Abs(p.Position.X - x) < 1.5f && MathF.Abs(p.Position.Z) < 1.5f) scene.RemoveNow(p);
+        var under = ontoACoin ? scene.Copy(scene.FindTemplate("CoinStandard")!, new Vector3(x, 0.07f, 0), Quaternion.Identity) : null;
+        var tilt = lying switch { "on its rim" => 90f, "tilted" => 45f, _ => 0f };
+        var piece = scene.Copy(scene.FindTemplate(kind)!, new Vector3(x, 1.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f));
+        piece.GetComponent<RigidBody>()!.Velocity = new Vector3(0, -speed, 0);
+        var lowest = float.MaxValue;
+        var lowestUnder = float.MaxValue;
+        for (var i = 0; i < 60 && !piece.IsRemoved; i++)
+        {
+            scene.Frame(1f / 60f);
+            if (!piece.IsRemoved) lowest = MathF.Min(lowest, piece.Position.Y);
+            if (under is { IsRemoved: false }) lowestUnder = MathF.Min(lowestUnder, under.Position.Y);
+        }
+        // A coin's centre lies 0.06 over the floor's top (y 0); a lucky coin lives five seconds, so it may go, but not down.
+        Assert.True(lowest > -0.1f, $"{kind} lying {lying} at {speed} u/s went down to y {lowest}");
+        if (under != null) Assert.True(lowestUnder > -0.1f, $"the coin under it went down to y {lowestUnder}");
+        Assert.Equal(0, SinkWatch.For(scene).Sunk);
+    }
+}
