@@ -51,7 +51,9 @@ public static class SoakBench
             {
                 soak.Trace = Console.WriteLine;
                 lucky.FlightEnded += e => { if (e.Outcome == "lost") Console.WriteLine($"lucky coin lost: {e.Where} at {e.Position}, {e.Seconds:0.00} s after firing, t {scene.Time.Now:0.00}"); };
-                sink.PieceSunk += (p, at) => Console.WriteLine($"sunk below the floor: {p.Tag} at {at}, t {scene.Time.Now:0.00}");
+                var pusher = scene.FindByPath("Board/Pusher");
+                sink.PieceSunk += (p, at) => Console.WriteLine($"sunk below the floor: {p.Tag} at {at}, scale {p.LocalScale.X:0.##}, speed {p.GetComponent<RigidBody>()?.Velocity.Length():0.0}, pusher x {pusher?.Position.X:0.00}, big tokens {scene.CountTag("BigToken")}, t {scene.Time.Now:0.00}");
+                ZoneLosses.For(scene).PieceLost += (zone, p) => { if (zone.Name == "LossBottom") Console.WriteLine($"under everything: {p.Tag}{(p.GetComponent<DroppedByGod>() != null ? " (a drop)" : "")}, t {scene.Time.Now:0.00}"); };
             }
             // On a busy shared machine the solver's worker threads mostly wait for cores: one thread goes further.
             if (oneThread) scene.Physics.MultiThreadOverride = false;

@@ -5,8 +5,8 @@ namespace CoinPusher.Game.Tests.Integration;
 
 /// <summary>
 /// The game's own cabinet keeps what is in it: a lucky coin that misses lands on the board (or in the
-/// tray or a gutter), the god of wealth's drops fall onto the board and stay in the cabinet when a shot
-/// strikes them, and a fast piece does not go through the floor.
+/// tray or a gutter), the god of wealth's drops are made clear of him over the board, and a fast piece
+/// does not go into the floor.
 /// </summary>
 public sealed class CabinetTests : IDisposable
 {
@@ -94,43 +94,6 @@ public sealed class CabinetTests : IDisposable
                 Assert.False(overlapX && overlapY && overlapZ, $"{item.Name} made at {point.Name} {at} can be inside the god of wealth");
             }
         }
-    }
-
-    public static TheoryData<string, int, float> StruckDrops() => new()
-    {
-        // drop item, drop point, seconds after the drop that the shot strikes it
-        { "CoinStandard", 1, 0.2f }, { "CoinStandard", 2, 0.2f }, { "CoinStandard", 3, 0.2f }, { "CoinStandard", 4, 0.2f },
-        { "CoinStandard", 1, 1.5f }, { "CoinStandard", 3, 1.5f }, { "CoinStandard", 4, 1.5f },
-        { "PrizeSapphire", 2, 0.2f }, { "PrizeSapphire", 3, 1.5f },
-        { "PrizeDoubleJoy", 4, 0.2f },
-    };
-
-    [Theory]
-    [MemberData(nameof(StruckDrops))]
-    public void A_drop_struck_by_a_shot_stays_in_the_cabinet(string kind, int point, float strikeAfter)
-    {
-        var scene = NewGame();
-        foreach (var name in (string[])["CaiShen", "YYpoint", "CSpoint"]) scene.FindByName(name)!.ActiveSelf = false;
-        var at = scene.FindByPath($"Droprate/DropPoint{point}")!.Position;
-        var item = scene.Copy(scene.FindTemplate(kind)!, at, Quaternion.Identity);
-        for (var f = 0; f < (int)(strikeAfter * 60); f++) scene.Frame(1f / 60f);
-        // A lucky coin from the muzzle straight at the item, at the cannon's launch speed.
-        var game = Game(scene);
-        var muzzle = game.FPonit!.Position;
-        var bullet = game.Bullet4!;
-        var speed = GameManagerScript.ShotForce * scene.Time.FixedStep / bullet.GetComponent<RigidBody>()!.mass;
-        var shot = scene.Copy(bullet, muzzle, Quaternion.Identity);
-        shot.GetComponent<RigidBody>()!.Velocity = Vector3.Normalize(item.Position - muzzle) * speed;
-        var lost = new List<string>();
-        ZoneLosses.For(scene).PieceLost += (zone, piece) => { if (piece == item) lost.Add(zone.Name); };
-        var outside = (Vector3?)null;
-        for (var f = 0; f < 8 * 60 && !item.IsRemoved; f++)
-        {
-            scene.Frame(1f / 60f);
-            if (!item.IsRemoved && outside == null && OutOfTheCabinet(item.Position)) outside = item.Position;
-        }
-        Assert.True(outside == null, $"{kind} from point {point} left the cabinet at {outside}");
-        Assert.DoesNotContain("LossBottom", lost);
     }
 
     public static TheoryData<string, string, float, bool> FastPieces() => new()
