@@ -182,10 +182,6 @@ public sealed partial class PhysicsWorld
             if (ca.isTrigger || cb.isTrigger) return false;
             if ((world._layerMasks[ca.Owner.Layer] & (1u << cb.Owner.Layer)) == 0) return false;
             if (!world.DirectCoinContacts) return true;
-            // A fast body (continuous checks on) goes to the library's search: only it looks ahead along
-            // the velocity. The direct tests see overlaps only, and a flat coin closing on the floor or a
-            // coin by more than half its thickness in a substep went past them into the floor.
-            if (((RigidBodyShape)proxyA).RigidBody.EnableCcd || ((RigidBodyShape)proxyB).RigidBody.EnableCcd) return true;
             if (proxyA is CylinderPart coinA && proxyB is CylinderPart coinB)
                 return Searchable(coinA, coinB) && !world.ParallelCylinderContacts(coinA, coinB);
             if ((proxyA is CylinderPart || proxyB is CylinderPart) && (proxyA is BoxPart or TransformedPart || proxyB is BoxPart or TransformedPart))

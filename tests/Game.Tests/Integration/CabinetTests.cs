@@ -135,4 +135,49 @@ public sealed class CabinetTests : IDisposable
         if (under != null) Assert.True(lowestUnder > -0.1f, $"the coin under it went down to y {lowestUnder}");
         Assert.Equal(0, SinkWatch.For(scene).Sunk);
     }
+
+    public static TheoryData<string, int> Upheavals() => new()
+    {
+        // what shakes a full board, how many times (coins grown three times over, 3.4 times as wide, no longer fit between the rails)
+        { "the big token's blast", 1 },
+        { "the big token's blast", 3 },
+        { "the expander", 1 },
+        { "the expander", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upheavals))]
+    public void A_blast_or_an_expansion_over_a_full_board_sinks_nothing_and_throws_nothing_out(string what, int times)
+    {
+        var scene = NewGame();
+        var game = Game(scene);
+        var random = new GameRandom(4);
+        var coin = scene.FindTemplate("CoinStandard")!;
+        // Three layers of coins over the front of the board, as a played board has them.
+        for (var layer = 0; layer < 3; layer++)
+        {
+            for (var i = 0; i < 70; i++)
+                scene.Copy(coin, new Vector3(random.Range(-4.4f, 1.5f), 0.3f + layer * 0.2f, random.Range(-4.4f, 4.4f)), Quaternion.CreateFromYawPitchRoll(random.Range(0f, 6.28f), 0, 0));
+            for (var f = 0; f < 30; f++) scene.Frame(1f / 60f);
+        }
+        var lost = new List<string>();
+        ZoneLosses.For(scene).PieceLost += (zone, piece) => { if (zone.Name == "LossBottom") lost.Add($"{piece.Tag} ×{piece.LocalScale.X} t {scene.Time.Now:0.00}"); };
+        var follower = new PieceFollower(scene);
+        var trace = new List<string>();
+        follower.Trace = trace.Add;
+        var sunk = new List<string>();
+        SinkWatch.For(scene).PieceSunk += (piece, at) => sunk.Add($"{piece.Tag} at {at}");
+        for (var n = 0; n < times; n++)
+        {
+            if (what == "the expander") game.CoinExpander();
+            else game.CreateTheBigCoin();
+            for (var f = 0; f < 4 * 60; f++)
+            {
+                scene.Frame(1f / 60f);
+                follower.Follow();
+            }
+        }
+        Assert.True(sunk.Count == 0, $"{sunk.Count} sunk: " + string.Join("; ", sunk.Take(8)));
+        Assert.True(lost.Count == 0, $"{lost.Count} under everything: " + string.Join("; ", lost.Take(8)) + "\n" + string.Join("\n", trace));
+    }
 }
