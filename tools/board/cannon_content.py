@@ -47,9 +47,10 @@ DROP_ITEMS = [
     ("PrizeDoubleJoy",  "双喜",   "Coin",     [1.3, 0.22, 1.3], [1.3, 0.22, 1.3], "#e8262f", 80, 80, False),    # N 0.05
 ]
 
-# Clear of the god of wealth's box at every point of his float (his collider reaches z -2.8 .. 2.3 and
-# x -3.15 .. -1.75 down to y 3.7): an item made inside him was shoved out by him. Each lands on the board.
-DROP_POINTS = [[-2.6, 4.5, -3.6], [-2.6, 4.5, 3.6], [-0.6, 4.5, -1.2], [-0.6, 4.5, 1.2]]
+# Clear of the god of wealth's box at every point of his float (his collider reaches x -3.15 .. -1.75,
+# z -2.8 .. 2.3, down to y 3.7): an item made inside him was shoved out by him. The outer two stand just
+# behind him, as far from the side gutters as before; each lands on the board.
+DROP_POINTS = [[-0.95, 4.5, -3.0], [-0.95, 4.5, 3.0], [-0.6, 4.5, -1.2], [-0.6, 4.5, 1.2]]
 
 CANNON = "Cannon"
 PIVOT_PATH = CANNON + "/Mount/CannonPivot"
