@@ -58,6 +58,10 @@ def static_box(name, position, size, color, metallic=0.1, visible=True, material
 GLASS_MATERIAL = {"name": "glass", "dynamicFriction": 0.2, "staticFriction": 0.2, "bounciness": 0.0,
                   "frictionCombine": "Average", "bounceCombine": "Minimum"}
 GLASS_TOP = 12.0
+GLASS_T = 3.0                                   # thickness, outwards from the inner faces
+GLASS_SPAN_X = (8.0 + GLASS_T) - (-7.6 - GLASS_T)  # from the front pane's outer face to the back pane's
+GLASS_MID_X = round(((8.0 + GLASS_T) + (-7.6 - GLASS_T)) / 2, 4)
+GLASS_SPAN_Z = 2 * (6.1 + GLASS_T)
 # The slope over the bridge: slippery, so a coin lying flat on it slides off its front edge.
 RAMP_MATERIAL = {"name": "slope", "dynamicFriction": 0.05, "staticFriction": 0.05, "bounciness": 0.0,
                  "frictionCombine": "Minimum", "bounceCombine": "Minimum"}
@@ -289,26 +293,29 @@ def board():
     ]
     # The cabinet's glass over the board, not drawn: a back, sides and a roof that hold every lucky coin
     # that misses (it drops onto the board, the bridge or into a gutter) and every piece a blast throws.
-    # On the layer ray casts skip, so presses reach the tap zone through it; a unit thick, like the tray's.
+    # On the layer ray casts skip, so presses reach the tap zone through it. Three units thick, outwards,
+    # as the floor is: a piece squeezed into a thin pane (coins grown again and again by the expander do not
+    # fit between the rails) was pushed out through its far side; into a thick one, back in.
     glass = [
         # Above the back wall, its inner face on the wall's.
-        static_box("GlassBack", [8.5, (3.5 + GLASS_TOP) / 2, 0], [1.0, GLASS_TOP - 3.5, 14.0], GOLD, visible=False,
-                   material=GLASS_MATERIAL),
+        static_box("GlassBack", [8.0 + GLASS_T / 2, (3.5 + GLASS_TOP) / 2, 0], [GLASS_T, GLASS_TOP - 3.5, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
         # On the rails, their inner faces on the rails': a miss aimed wide slides down onto the board's edge.
         static_box("RailGlassLeft", [3.75, (2.5 + GLASS_TOP) / 2, -5.5], [9.5, GLASS_TOP - 2.5, 1.0], GOLD, visible=False,
                    material=GLASS_MATERIAL),
         static_box("RailGlassRight", [3.75, (2.5 + GLASS_TOP) / 2, 5.5], [9.5, GLASS_TOP - 2.5, 1.0], GOLD, visible=False,
                    material=GLASS_MATERIAL),
         # Outside the gutters, front to back: what flies over a side gap falls into its gutter.
-        static_box("GlassLeft", [0.2, (-1.5 + GLASS_TOP) / 2, -6.6], [17.6, GLASS_TOP + 1.5, 1.0], GOLD, visible=False,
-                   material=GLASS_MATERIAL),
-        static_box("GlassRight", [0.2, (-1.5 + GLASS_TOP) / 2, 6.6], [17.6, GLASS_TOP + 1.5, 1.0], GOLD, visible=False,
-                   material=GLASS_MATERIAL),
-        # Over the tray's glass, up to the roof; the muzzle stays inside at every aim (x > -7.0).
-        static_box("GlassFront", [-8.1, (5.95 + GLASS_TOP) / 2, 0], [1.0, GLASS_TOP - 5.95, 14.2], GOLD, visible=False,
-                   material=GLASS_MATERIAL),
+        static_box("GlassLeft", [GLASS_MID_X, (-1.5 + GLASS_TOP) / 2, -(6.1 + GLASS_T / 2)], [GLASS_SPAN_X, GLASS_TOP + 1.5, GLASS_T], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        static_box("GlassRight", [GLASS_MID_X, (-1.5 + GLASS_TOP) / 2, 6.1 + GLASS_T / 2], [GLASS_SPAN_X, GLASS_TOP + 1.5, GLASS_T], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        # In front of the tray's glass and over it, up to the roof; the muzzle stays inside at every aim (x > -7.0).
+        static_box("GlassFront", [-7.6 - GLASS_T / 2, (-1.85 + GLASS_TOP) / 2, 0], [GLASS_T, GLASS_TOP + 1.85, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
         # The roof, above the highest shot (a lucky coin's arc peaks under y 11).
-        static_box("GlassRoof", [0.2, GLASS_TOP + 0.5, 0], [17.6, 1.0, 14.2], GOLD, visible=False, material=GLASS_MATERIAL),
+        static_box("GlassRoof", [GLASS_MID_X, GLASS_TOP + GLASS_T / 2, 0], [GLASS_SPAN_X, GLASS_T, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
     ]
     # A glass slope over the bridge, from its front edge up to the back glass: what drops behind the
     # targets slides forward onto the pusher and the board, among the coins, instead of lying on the bridge.

@@ -138,11 +138,12 @@ public sealed class CabinetTests : IDisposable
 
     public static TheoryData<string, int> Upheavals() => new()
     {
-        // what shakes a full board, how many times (coins grown three times over, 3.4 times as wide, no longer fit between the rails)
+        // what shakes a full board, how many times (coins grown three times over are 3.4 times as wide and press on the glass)
         { "the big token's blast", 1 },
         { "the big token's blast", 3 },
         { "the expander", 1 },
         { "the expander", 2 },
+        { "the expander", 3 },
     };
 
     [Theory]
