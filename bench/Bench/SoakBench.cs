@@ -69,18 +69,29 @@ public static class SoakBench
                 frames++;
                 if (scene.Time.Now >= nextReport || scene.Time.Now >= seconds)
                 {
-                    Console.WriteLine($"soak: {scene.Time.Now / 60:0} min of game time, {sw.Elapsed.TotalMinutes:0.0} min wall, {frames} frames: {soak.Summary()}; {Lucky(lucky)}; sunk below the floor {sink.Sunk}");
+                    Console.WriteLine($"soak: {scene.Time.Now / 60:0} min of game time, {sw.Elapsed.TotalMinutes:0.0} min wall, {frames} frames: {soak.Summary()}; {Lucky(lucky)}; sunk below the floor {sink.Sunk}; {Grown(scene)}");
                     nextReport += every * 60;
                 }
             }
             scene.NotifyQuit();
-            Console.WriteLine($"soak done: {hours} h of game time, seed {seed}{(wallet is int w ? $", wallet {w}" : "")}, {strategy}: {soak.Summary()}; {Lucky(lucky)}; sunk below the floor {sink.Sunk}");
+            Console.WriteLine($"soak done: {hours} h of game time, seed {seed}{(wallet is int w ? $", wallet {w}" : "")}, {strategy}: {soak.Summary()}; {Lucky(lucky)}; sunk below the floor {sink.Sunk}; {Grown(scene)}");
             return soak.Leaks == 0 ? 0 : 1;
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Coins the expander grew, by how many times over, and where the biggest lies.</summary>
+    private static string Grown(Scene scene)
+    {
+        var game = scene.FindByTag("GameController")!.GetComponent<GameManagerScript>()!;
+        var grown = game.FindAllCoinsOnTheGround().Where(c => c.LocalScale.X > 1.01f).ToList();
+        if (grown.Count == 0) return "no grown coins";
+        var biggest = grown.MaxBy(c => c.LocalScale.X)!;
+        var byTimes = grown.GroupBy(c => (int)Math.Round(Math.Log(c.LocalScale.X) / Math.Log(1.5))).OrderBy(g => g.Key).Select(g => $"×1.5^{g.Key}: {g.Count()}");
+        return $"grown coins {grown.Count} ({string.Join(", ", byTimes)}), biggest ×{biggest.LocalScale.X:0.##} at {biggest.Position}";
     }
 
     private static string Lucky(LuckyCoinStats s) =>
