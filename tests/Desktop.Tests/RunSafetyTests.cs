@@ -238,9 +238,19 @@ public sealed class RunSafetyTests : IDisposable
         // only a repeatable game can say this one loses nothing there.
         var (code, err) = Run("--headless", "--seconds", "20", "--autoplay", "--seed", "2", "--deterministic", "--data-dir", Data, "--report", report);
         Assert.True(code == 0, err);
-        var zones = JsonNode.Parse(File.ReadAllText(report))!["lostByZone"]!.AsObject();
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        var zones = json["lostByZone"]!.AsObject();
         Assert.Equal(["LossBottom", "LossLeft", "LossRight"], zones.Select(kv => kv.Key).Order());
         Assert.Equal(0, zones["LossBottom"]!.GetValue<int>()); // nothing goes through the floor or past the tray
+        // Every lucky coin fired is a hit, gone at five seconds, lost or still flying; none leaves the cabinet.
+        var lucky = json["luckyCoins"]!;
+        var hits = lucky["hit"]!.AsObject();
+        Assert.Equal(["beasts", "cs", "god", "yz"], hits.Select(kv => kv.Key).Order());
+        var fired = lucky["fired"]!.GetValue<int>();
+        Assert.True(fired > 0, "the cannon never fired");
+        Assert.Equal(fired, hits.Sum(kv => kv.Value!.GetValue<int>()) + lucky["expired"]!.GetValue<int>() + lucky["lost"]!.GetValue<int>() + lucky["inFlight"]!.GetValue<int>());
+        Assert.DoesNotContain(lucky["lostBy"]!.AsObject(), kv => kv.Key is "LossBottom" or "outside" or "untagged");
+        Assert.Equal(0, json["sunkBelowFloor"]!.GetValue<int>());
     }
 
     public static TheoryData<string[], string> BadNumbers() => new()

@@ -40,7 +40,10 @@ LUCKY_COINS = [
 # tag, name, shape, visual size, collider size, colour, points, XP, already a catalogue kind
 DROP_ITEMS = kinds.DROP_ITEMS
 
-DROP_POINTS = [[-2.6, 4.5, -3.0], [-2.6, 4.5, 3.0], [-0.6, 4.5, -1.2], [-0.6, 4.5, 1.2]]
+# Clear of the god of wealth's box at every point of his float (his collider reaches x -3.15 .. -1.75,
+# z -2.8 .. 2.3, down to y 3.7): an item made inside him was shoved out by him. The outer two stand just
+# behind him, as far from the side gutters as before; each lands on the board.
+DROP_POINTS = [[-0.95, 4.5, -3.0], [-0.95, 4.5, 3.0], [-0.6, 4.5, -1.2], [-0.6, 4.5, 1.2]]
 
 CANNON = "Cannon"
 PIVOT_PATH = CANNON + "/Mount/CannonPivot"
@@ -106,7 +109,7 @@ def cannon(obj):
 def lucky_coin_templates(obj):
     t = []
     for i, (price, d, face, rim, glyph) in enumerate(LUCKY_COINS):
-        t.append(obj(f"LuckyCoin{price}", tag="LuckyCoin", layer=0, components=[
+        t.append(obj(f"LuckyCoin{price}", tag="LuckyCoin", layer=4, components=[  # LuckyCoin.ShotLayer
             _shape("HoleCoin", [d, 0.12, d], face, 1.0, 0.35, glyph=glyph, glyph_color=rim),
             {"type": "CylinderCollider", "radius": d / 2, "height": 0.12},
             {"type": "RigidBody", "mass": LUCKY_MASS, "linearDamping": 0.0},
@@ -233,7 +236,9 @@ def game_fields():
 # untagged, and one that misses every target should land on the board among the coins.
 BOARD_TAG = "Board"
 BOARD_SURFACES = {"Floor", "RailLeft", "RailRight", "BackWall", "Bridge", "PostLeft", "PostRight",
-                  "Pusher", "Walls", "WallLeft", "WallRight"}
+                  "Pusher", "Walls", "WallLeft", "WallRight",
+                  "TrayGlassFront", "TrayGlassLeft", "TrayGlassRight", "GlassBack", "RailGlassLeft", "RailGlassRight",
+                  "GlassLeft", "GlassRight", "GlassFront", "GlassRoof", "BridgeGlass"}
 
 
 def tag_board_surfaces(o):

@@ -9,6 +9,7 @@ of the board (-x), looks at it from above, and the treasure targets swim across 
 Run from the repository root:  /usr/bin/python3 tools/board/make_scene.py [--out DIR]
 """
 import json
+import math
 import os
 import subprocess
 import sys
@@ -36,6 +37,8 @@ COIN_H = 0.12
 LAYER_DEFAULT = 0
 LAYER_RAYCAST_HIDDEN = 2  # the pusher, the effect zone: presses go through them
 LAYER_TAP_ZONE = 8
+LAYER_GLASS = 3  # the cabinet's glass: only the lucky coins meet it (CabinetGlass), ray casts pass through
+LAYER_LUCKY_COIN = 4  # LuckyCoin.ShotLayer
 
 # The tap zone's press box, in the zone's own frame (the zone stands at x = 1.2): from x = -1.25,
 # over the pusher's face, to x = 2.5, short of the bridge's front (3.2) by more than a coin's radius.
@@ -61,6 +64,20 @@ def static_box(name, position, size, color, metallic=0.1, visible=True, material
         comps.append(box_visual(size, color, metallic))
     return obj(name, position=position, components=comps)
 
+
+# The cabinet's glass: a lucky coin or a thrown piece that strikes it drops, it does not rebound across the board.
+GLASS_MATERIAL = {"name": "glass", "dynamicFriction": 0.2, "staticFriction": 0.2, "bounciness": 0.0,
+                  "frictionCombine": "Average", "bounceCombine": "Minimum"}
+GLASS_TOP = 12.0
+GLASS_T = 3.0                                   # thickness, outwards from the inner faces
+GLASS_SPAN_X = (8.0 + GLASS_T) - (-7.6 - GLASS_T)  # from the front pane's outer face to the back pane's
+GLASS_MID_X = round(((8.0 + GLASS_T) + (-7.6 - GLASS_T)) / 2, 4)
+GLASS_SPAN_Z = 2 * (6.1 + GLASS_T)
+# The slope over the bridge: slippery, so a coin lying flat on it slides off its front edge.
+RAMP_MATERIAL = {"name": "slope", "dynamicFriction": 0.05, "staticFriction": 0.05, "bounciness": 0.0,
+                 "frictionCombine": "Minimum", "bounceCombine": "Minimum"}
+RAMP_RUN = 4.8   # from the bridge's front edge (x 3.2) to the back glass (x 8.0)
+RAMP_RISE = 1.75
 
 COIN_MATERIAL = {"name": "coin", "dynamicFriction": 0.32, "staticFriction": 0.4, "bounciness": 0.05,
                  "frictionCombine": "Average", "bounceCombine": "Minimum"}
@@ -288,6 +305,46 @@ def board():
         static_box("TrayGlassLeft", [-6.3, 2.05, -6.5], [2.6, 7.9, 1.0], GOLD, visible=False),
         static_box("TrayGlassRight", [-6.3, 2.05, 6.5], [2.6, 7.9, 1.0], GOLD, visible=False),
     ]
+    # The cabinet's glass over the board, not drawn: a back, sides and a roof that hold every lucky coin
+    # that misses (it drops onto the board, the bridge or into a gutter) and every piece a blast throws.
+    # On the layer ray casts skip, so presses reach the tap zone through it. Three units thick, outwards,
+    # as the floor is: a piece squeezed into a thin pane (coins grown again and again by the expander do not
+    # fit between the rails) was pushed out through its far side; into a thick one, back in.
+    glass = [
+        # Above the back wall, its inner face on the wall's.
+        static_box("GlassBack", [8.0 + GLASS_T / 2, (3.5 + GLASS_TOP) / 2, 0], [GLASS_T, GLASS_TOP - 3.5, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        # On the rails, their inner faces on the rails': a miss aimed wide slides down onto the board's edge.
+        static_box("RailGlassLeft", [3.75, (2.5 + GLASS_TOP) / 2, -5.5], [9.5, GLASS_TOP - 2.5, 1.0], GOLD, visible=False,
+                   material=GLASS_MATERIAL),
+        static_box("RailGlassRight", [3.75, (2.5 + GLASS_TOP) / 2, 5.5], [9.5, GLASS_TOP - 2.5, 1.0], GOLD, visible=False,
+                   material=GLASS_MATERIAL),
+        # Outside the gutters, front to back: what flies over a side gap falls into its gutter.
+        static_box("GlassLeft", [GLASS_MID_X, (-1.5 + GLASS_TOP) / 2, -(6.1 + GLASS_T / 2)], [GLASS_SPAN_X, GLASS_TOP + 1.5, GLASS_T], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        static_box("GlassRight", [GLASS_MID_X, (-1.5 + GLASS_TOP) / 2, 6.1 + GLASS_T / 2], [GLASS_SPAN_X, GLASS_TOP + 1.5, GLASS_T], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        # In front of the tray's glass and over it, up to the roof; the muzzle stays inside at every aim (x > -7.0).
+        static_box("GlassFront", [-7.6 - GLASS_T / 2, (-1.85 + GLASS_TOP) / 2, 0], [GLASS_T, GLASS_TOP + 1.85, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+        # The roof, above the highest shot (a lucky coin's arc peaks under y 11).
+        static_box("GlassRoof", [GLASS_MID_X, GLASS_TOP + GLASS_T / 2, 0], [GLASS_SPAN_X, GLASS_T, GLASS_SPAN_Z], GOLD,
+                   visible=False, material=GLASS_MATERIAL),
+    ]
+    # A glass slope over the bridge, from its front edge up to the back glass: what drops behind the
+    # targets slides forward onto the pusher and the board, among the coins, instead of lying on the bridge.
+    ramp_angle = math.degrees(math.atan2(RAMP_RISE, RAMP_RUN))
+    ramp_len = math.hypot(RAMP_RUN, RAMP_RISE) + 0.4  # tucked into the back glass
+    a = math.radians(ramp_angle)
+    top_mid = [3.2 + ramp_len / 2 * math.cos(a), 2.65 + ramp_len / 2 * math.sin(a)]
+    glass.append(obj("BridgeGlass", position=[round(top_mid[0] + 0.25 * math.sin(a), 4), round(top_mid[1] - 0.25 * math.cos(a), 4), 0],
+                     rotation=[0, 0, round(ramp_angle, 4)], components=[
+        {"type": "BoxCollider", "size": [round(ramp_len, 4), 0.5, 10.0], "material": RAMP_MATERIAL},
+        box_visual([round(ramp_len, 4), 0.02, 10.0], "#ffe9b01c", 0.0, 0.2, center=[0, 0.24, 0])]))
+    # Only the lucky coins meet the glass: the board's pieces spill over the walls as they always did.
+    for g in glass:
+        g["layer"] = LAYER_GLASS
+        g["components"].append({"type": "CabinetGlass"})
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
             {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
@@ -318,7 +375,7 @@ def board():
     ])
     big_point = obj("BigCoinPoint", position=[-1.5, 7, 0])
     return cannon_content.tag_board_surfaces(
-        obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + tray_glass + losses + [tap_zone, effect_zone, big_point]))
+        obj("Board", children=[floor, inlay] + rails + [pusher, pusher_max, walls, collector, tray_lip] + tray_glass + glass + losses + [tap_zone, effect_zone, big_point]))
 
 
 def game_controller():

@@ -7,4 +7,6 @@ public static class PhysicsLayers
     public const int Default = 0;
     /// <summary>Ray casts with the default mask do not see this layer.</summary>
     public const int RayCastHidden = 2;
+    /// <summary>Ray casts with the default mask do not see this layer either; what it stops is the game's to set.</summary>
+    public const int HiddenBarrier = 3;
 }

@@ -81,6 +81,13 @@ internal static class PhysicsSettings
     /// </summary>
     public const int ContactRejoinSteps = 3;
 
+    /// <summary>
+    /// The most speed (u/s) an explosion gives one body. The big token's blast (power 1800, radius 4.5, a
+    /// 1/120 s step) gives a coin 15 u/s at its rim and a lucky coin 21: pressed into the pile or the
+    /// floor they sank, and thrown they cleared the glass. Past a fifth of the radius nothing changes.
+    /// </summary>
+    public const float BlastMaxSpeed = 12f;
+
     /// <summary>Radius of the probe point used to measure distances for explosions.</summary>
     public const float ProbeRadius = 1e-3f;
 

@@ -30,7 +30,10 @@ public sealed partial class PhysicsWorld
         var jb = b.RigidBody;
         var pa = new CoinPose(ja.Position, ja.Orientation, a.Radius, a.Height);
         var pb = new CoinPose(jb.Position, jb.Orientation, b.Radius, b.Height);
-        if (CylindersApart(pa, pb)) return true;
+        // Apart: nothing to hand over, unless one of them is fast (continuous checks on). Only the
+        // library's search looks ahead along the velocity; a coin closing faster than half its
+        // thickness a substep went past the overlap tests into the other coin and the floor.
+        if (CylindersApart(pa, pb)) return !(ja.EnableCcd || jb.EnableCcd);
         Span<(Vector3 OnA, Vector3 OnB)> points = stackalloc (Vector3, Vector3)[4];
         var count = ParallelCoinContacts(pa, pb, points, out var normal);
         if (count < 0) return false;
@@ -82,6 +85,8 @@ public sealed partial class PhysicsWorld
         Span<(Vector3 OnCoin, Vector3 OnBox)> points = stackalloc (Vector3, Vector3)[4];
         var count = CoinOnBoxFace(new CoinPose(jc.Position, jc.Orientation, coin.Radius, coin.Height), boxPose, points, out var normal);
         if (count < 0) return false;
+        // Apart and fast: the library's search looks ahead (a flat coin falling at 55 u/s went into the floor past the overlap test).
+        if (count == 0 && (jc.EnableCcd || jb.EnableCcd)) return false;
         // The library keeps a pair under the shape with the smaller id first, its point first.
         var coinFirst = coin.ShapeId < boxShape.ShapeId;
         for (var k = 0; k < count; k++)

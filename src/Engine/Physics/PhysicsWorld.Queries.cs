@@ -103,6 +103,11 @@ public sealed partial class PhysicsWorld
         var dir = bodyPos - centre;
         var len = dir.Length();
         if (len < 1e-6f) return Vector3.Zero;
-        return dir / len * (power * (1f - d / radius) * step);
+        var impulse = power * (1f - d / radius) * step;
+        // What a blast gives one piece is capped: a light piece next to the centre (a lucky coin, a
+        // coin under the token) would otherwise be driven into the floor or thrown over the glass.
+        var mass = MathF.Max(1e-3f, (float)j.Mass);
+        impulse = MathF.Min(impulse, PhysicsSettings.BlastMaxSpeed * mass);
+        return dir / len * impulse;
     }
 }

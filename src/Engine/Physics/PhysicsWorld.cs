@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
 
     /// <summary>Layers that ray casts see unless told otherwise: all but <see cref="PhysicsLayers.RayCastHidden"/>.</summary>
-    public const int DefaultRaycastLayers = ~(1 << PhysicsLayers.RayCastHidden);
+    public const int DefaultRaycastLayers = ~((1 << PhysicsLayers.RayCastHidden) | (1 << PhysicsLayers.HiddenBarrier));
 
     /// <summary>Whether bodies on two layers collide (all pairs do at first).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)

@@ -44,6 +44,22 @@ public class ForceAndMaterialTests
     }
 
     [Theory]
+    // power, distance from the centre to the ball's surface, mass, expected speed: a blast gives one body at most 12 u/s
+    [InlineData(3000f, 0f, 1f, 12f)]
+    [InlineData(3000f, 0f, 0.7f, 12f)]
+    [InlineData(3000f, 0f, 4f, 25f / 4f)]
+    [InlineData(3000f, 2.5f, 1f, 12f)]
+    [InlineData(3000f, 3.5f, 1f, 7.5f)]
+    public void Explosion_gives_a_body_at_most_the_blast_cap(float power, float surfaceDistance, float mass, float expectedSpeed)
+    {
+        var scene = NewScene(0);
+        var ball = Ball(scene, new Vector3(surfaceDistance + 0.5f, 3, 0), 0.5f, mass, gravity: false);
+        var rb = Body(ball);
+        rb.AddExplosionForce(power, new Vector3(0, 3, 0), 5f);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+    }
+
+    [Theory]
     [InlineData(0.2f, CombineMode.Average, 0.8f, CombineMode.Average, 0.5f)]
     [InlineData(0.2f, CombineMode.Minimum, 0.8f, CombineMode.Minimum, 0.2f)]
     [InlineData(0.2f, CombineMode.Maximum, 0.8f, CombineMode.Minimum, 0.8f)]

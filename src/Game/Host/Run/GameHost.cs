@@ -62,6 +62,8 @@ public static class GameHost
         RunCounters.Attach(scene);
         FirstScoreStats.For(scene);
         PressStats.For(scene);
+        LuckyCoinStats.For(scene);
+        SinkWatch.For(scene);
         // The collection book, goals and record: kept in their own file, never in the save.
         ProgressScript.AddTo(scene);
     }

@@ -42,6 +42,7 @@ public sealed class TapHereScript : Component
         // Pieces pass through the zone; ray casts still hit it.
         Scene.Physics.SetLayerCollision(ZoneLayer, PhysicsLayers.Default, false);
         Scene.Physics.SetLayerCollision(ZoneLayer, PusherScript.PusherLayer, false);
+        Scene.Physics.SetLayerCollision(ZoneLayer, LuckyCoin.ShotLayer, false);
         PieceColliders.SolidOrMesh(thisTapHere, convex: false);
         var controller = this.FindGameController();
         coinManagerScript = this.NeedComponent<CoinsManagerScript>(controller);

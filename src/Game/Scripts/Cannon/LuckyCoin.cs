@@ -11,6 +11,9 @@ public sealed class LuckyCoin : Component
 {
     public const string CoinTag = "LuckyCoin";
 
+    /// <summary>The lucky coins' own layer: the cabinet's glass stops them and nothing else.</summary>
+    public const int ShotLayer = 4;
+
     /// <summary>The strike effects live this long.</summary>
     public const float EffectSeconds = 0.55f;
 
@@ -25,6 +28,7 @@ public sealed class LuckyCoin : Component
         Scene.Physics.Gravity = CoinStandardScript.BoardGravity;
         Owner.RotateLocal(Vector3.UnitY, 90f);
         Scene.RemoveAfter(Owner, LifeSeconds);
+        GameEvents.For(Scene).RaiseLuckyCoinLaunched(Owner);
     }
 
     // The spin is per frame, not per second: it is a look, not a motion.
@@ -33,6 +37,7 @@ public sealed class LuckyCoin : Component
     protected override void OnContact(Contact contact)
     {
         var tag = contact.Other.Tag;
+        GameEvents.For(Scene).RaiseLuckyCoinTouched(Owner, contact.Other);
         if (tag == CoinDestroyerScript.ZoneTag || tag == SceneObject.DefaultTag)
         {
             Scene.RemoveNow(Owner);

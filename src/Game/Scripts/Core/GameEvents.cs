@@ -28,6 +28,12 @@ public sealed class GameEvents : ISceneSystem
     /// <summary>A lucky coin struck the god of wealth or a target (the tag of what it struck).</summary>
     public event Action<string>? LuckyCoinStruck;
 
+    /// <summary>A lucky coin began its flight (its start hook).</summary>
+    public event Action<SceneObject>? LuckyCoinLaunched;
+
+    /// <summary>A lucky coin touched something: the coin, then what it touched (before the coin acts on it).</summary>
+    public event Action<SceneObject, SceneObject>? LuckyCoinTouched;
+
     /// <summary>The drop table drew an outcome key and made this item (null for the empty draw).</summary>
     public event Action<string, SceneObject?>? DropMade;
 
@@ -67,6 +73,8 @@ public sealed class GameEvents : ISceneSystem
     public void RaiseShotFired(int price) => ShotFired?.Invoke(price);
     public void RaiseBeastSummoned(string tag) => BeastSummoned?.Invoke(tag);
     public void RaiseLuckyCoinStruck(string tag) => LuckyCoinStruck?.Invoke(tag);
+    public void RaiseLuckyCoinLaunched(SceneObject coin) => LuckyCoinLaunched?.Invoke(coin);
+    public void RaiseLuckyCoinTouched(SceneObject coin, SceneObject other) => LuckyCoinTouched?.Invoke(coin, other);
     public void RaiseDropMade(string key, SceneObject? made) => DropMade?.Invoke(key, made);
     public void RaisePieceScored(SceneObject piece) => PieceScored?.Invoke(piece);
     public void RaisePieceLost(SceneObject zone, SceneObject piece) => PieceLost?.Invoke(zone, piece);
