@@ -131,15 +131,16 @@ internal static class PhysicsSettings
 
     /// <summary>
     /// Speeds (u/s, rad/s) above which a body counts as moving for its neighbours: it wakes the resting
-    /// bodies it touches and keeps them from resting. At or above the rest speeds: a body creeping between
-    /// the two neither rests nor wakes the pile around it. At the rest speeds (the first choice) a played
-    /// board kept 155 bodies awake; at these, 135 and a fifth less processor time per game-minute, with
-    /// scoring, losses by zone, pieces on the board, stacking and sinking within the spread of 36 seeds of
-    /// five minutes (side losses about 3 % up, about one standard error). At 0.3 and 0.6 it was 117 awake and 0.73 of the time, but a few more pieces went over the
-    /// sides (6 % over the same seeds) and more while the walls were up; at 0.5 and 1.0 scoring dropped.
+    /// bodies it touches and keeps them from resting. They may be set above the rest speeds (a body
+    /// creeping between the two then neither rests nor wakes the pile). 0.2 and 0.45 kept 135 bodies
+    /// awake against 155 and cost a fifth less processor time per game-minute, with play within the
+    /// spread on the old starting board; on the board a first game starts with now (more coins, stacked
+    /// higher) the same pair, 16 seeds of five minutes side by side, sent far more pieces under
+    /// everything in a few games (up to 144 against at most 4 at the rest speeds over 7 seeds) and sank
+    /// 38 against 2: so they stay at the rest speeds. `bench play --wake-speeds` tries others.
     /// </summary>
-    public const float RestWakeLinearSpeed = 0.2f;
-    public const float RestWakeAngularSpeed = 0.45f;
+    public const float RestWakeLinearSpeed = RestLinearSpeed;
+    public const float RestWakeAngularSpeed = RestAngularSpeed;
 
     /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
     public const int RestWakeSteps = 12;

@@ -61,7 +61,6 @@ public class RestTests
     }
 
     [Theory]
-    [InlineData(0.45f, true)] // above the rest speed, below the wake speed: the coin under it rests on
     [InlineData(1.2f, false)] // above the wake speed: it wakes what it touches
     public void A_coin_turning_on_a_resting_one_wakes_it_only_above_the_wake_speed(float spin, bool bottomRests)
     {
