@@ -1,14 +1,17 @@
 using System.Numerics;
 using CoinPusher.Engine;
+using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Window;
 
 /// <summary>
 /// Frames the main camera for the window's shape: the board's front edge, the god of wealth and
 /// the spaces where the beasts and the swimming targets move all fall inside the part of the window
-/// that the HUD leaves free. The camera keeps the scene's direction and field of view; only its
-/// place changes (back and up for a tall window, where the width is what limits). Runs when the
-/// window's shape changes; a headless run keeps the scene's camera.
+/// that the HUD leaves free. The camera keeps the scene's field of view and heading and moves (back
+/// and up for a tall window, where the width is what limits); it looks down more steeply than the
+/// scene's camera only as far as it must for the cannon, at any aim, to stand below the front edge
+/// on the screen and not in front of it. Runs when the window's shape changes; a headless run keeps
+/// the scene's camera.
 /// </summary>
 internal sealed class CameraFraming
 {
@@ -31,6 +34,7 @@ internal sealed class CameraFraming
     private readonly Scene _scene;
     private readonly HudLayout _hud;
     private Vector3 _home;
+    private Quaternion _homeRotation;
     private bool _haveHome;
     private Vector2 _lastScreen = new(-1, -1);
 
@@ -50,11 +54,106 @@ internal sealed class CameraFraming
         if (!_haveHome)
         {
             _home = cam.Owner.Position;
+            _homeRotation = cam.Owner.Rotation;
             _haveHome = true;
         }
         if (screen == _lastScreen) return;
         _lastScreen = screen;
-        cam.Owner.Position = Solve(cam, _home, screen, _hud.BoardArea(screen));
+        var area = _hud.BoardArea(screen);
+        var cannon = CannonPoints(_scene);
+        for (var tilt = 0f; ; tilt += 1f)
+        {
+            cam.Owner.Rotation = _homeRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f);
+            cam.Owner.Position = Solve(cam, _home, screen, area);
+            if (tilt >= MaxExtraPitch || !Overlaps(cam, screen, cannon)) break;
+        }
+    }
+
+    /// <summary>Degrees the camera may look down beyond the scene's camera to see the front edge past the cannon.</summary>
+    public const float MaxExtraPitch = 30f;
+
+    /// <summary>The name of the cannon's root object; every visual under it is the cannon's.</summary>
+    public const string CannonName = "Cannon";
+
+    /// <summary>
+    /// Corners of the cannon's visual parts (world units) at the rest aim and at the stick's eight
+    /// extremes: the barrel swings, and it must clear the front edge wherever it points.
+    /// </summary>
+    public static List<Vector3> CannonPoints(Scene scene)
+    {
+        var points = new List<Vector3>();
+        var root = scene.FindByName(CannonName);
+        if (root == null) return points;
+        var visuals = new List<ShapeVisual>();
+        root.GetComponentsInChildren(visuals, true);
+        var hands = new List<MoveHand>();
+        root.GetComponentsInChildren(hands, true);
+        var pivot = hands.Count > 0 ? hands[0].Owner : null;
+        var rest = pivot?.LocalRotation ?? Quaternion.Identity;
+        try
+        {
+            // The stick's disc, on a grid and round its rim.
+            var aims = new List<Vector2>();
+            for (var i = -4; i <= 4; i++)
+                for (var j = -4; j <= 4; j++)
+                {
+                    var a = new Vector2(i, j) / 4f;
+                    aims.Add(a.Length() > 1f ? Vector2.Normalize(a) : a);
+                }
+            foreach (var a in aims)
+            {
+                if (pivot != null) pivot.LocalRotation = StickAim(a.X, a.Y);
+                else if (a != Vector2.Zero) continue;
+                foreach (var v in visuals)
+                {
+                    var m = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * v.Owner.LocalToWorld;
+                    foreach (var part in scene.Shapes.For(v.shape))
+                        for (var i = 0; i < 8; i++)
+                            points.Add(Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), part.Local * m));
+                }
+            }
+        }
+        finally
+        {
+            if (pivot != null) pivot.LocalRotation = rest;
+        }
+        return points;
+    }
+
+    /// <summary>The aim pivot's rotation for a stick at (x, y): turn about y, tilt about z, as the cannon's stick gives it.</summary>
+    private static Quaternion StickAim(float x, float y) =>
+        Quaternion.CreateFromYawPitchRoll(x * MoveHand.TurnDegrees * MathF.PI / 180f, 0f, y * MoveHand.TiltDegrees * MathF.PI / 180f);
+
+    /// <summary>Pixels kept between the cannon and the front edge on the screen.</summary>
+    public const float CannonGap = 3f;
+
+    /// <summary>Whether the screen box of <paramref name="points"/> comes within <see cref="CannonGap"/> of the front edge's screen box.</summary>
+    public static bool Overlaps(CameraComponent cam, Vector2 screen, IReadOnlyList<Vector3> points)
+    {
+        if (points.Count == 0) return false;
+        var (lipLo, lipHi) = ScreenBox(cam, screen, Corners(Keep[0].Min, Keep[0].Max));
+        var (lo, hi) = ScreenBox(cam, screen, points);
+        return lo.X < lipHi.X + CannonGap && lipLo.X < hi.X + CannonGap && lo.Y < lipHi.Y + CannonGap && lipLo.Y < hi.Y + CannonGap;
+    }
+
+    public static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    {
+        for (var i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
+
+    /// <summary>The screen box (pixels, y down) of world points.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenBox(CameraComponent cam, Vector2 screen, IEnumerable<Vector3> points)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var w in points)
+        {
+            var p = cam.WorldToScreenPoint(w, screen);
+            lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
+            hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
+        }
+        return (lo, hi);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using CoinPusher.Game;
 
 namespace CoinPusher.Desktop.Tests.Window;
 
-/// <summary>At every window shape, the board's front edge, the god and the spaces where the beasts and the swimming targets move are seen whole, and under no HUD panel.</summary>
+/// <summary>At every window shape, the board's front edge, the god and the spaces where the beasts and the swimming targets move are seen whole, and under no HUD panel; the cannon stands clear of the front edge wherever it aims.</summary>
 public class CameraFramingTests
 {
     [Theory]
@@ -56,6 +56,64 @@ public class CameraFramingTests
                     var overlaps = lo.X < r.X + r.Width && r.X < hi.X && lo.Y < r.Y + r.Height + tapStock && r.Y < hi.Y;
                     Assert.False(overlaps, $"the box {min}..{max} ({lo}..{hi}) is under {path} {r} at {width}x{height}");
                 }
+            }
+        }
+        finally
+        {
+            scene.Log.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(640, 360)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 720)]
+    [InlineData(500, 800)]
+    [InlineData(1080, 1920)]
+    public void The_cannon_covers_no_part_of_the_front_edge_at_any_aim_and_its_muzzle_is_in_view(int width, int height)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "coin-pusher-frame-" + Guid.NewGuid().ToString("N"));
+        var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 1, LogToConsole = false });
+        try
+        {
+            scene.Frame(1f / 60f);
+            var screen = new Vector2(width, height);
+            scene.ScreenSize = screen;
+            var hud = new HudLayout(scene);
+            hud.Apply(screen);
+            var cam = scene.MainCamera!;
+            var scenePitch = cam.Owner.Forward.Y;
+            new CameraFraming(scene, hud).Apply(screen);
+            // It looks down at least as steeply as the scene's camera, and not straight down.
+            Assert.InRange(cam.Owner.Forward.Y, -0.95f, scenePitch + 1e-4f);
+            var (lipMin, lipMax) = CameraFraming.Keep[0];
+            var (lipLo, lipHi) = CameraFraming.ScreenBox(cam, screen, CameraFraming.Corners(lipMin, lipMax));
+            var stick = scene.FindByName("Canvas")!.FindChild(MoveHand.JoystickName)!.GetComponent<Joystick>()!;
+            var visuals = new List<ShapeVisual>();
+            scene.FindByName(CameraFraming.CannonName)!.GetComponentsInChildren(visuals, true);
+            Assert.Contains(visuals, v => v.shape == GameShapes.CannonBarrel);
+            foreach (var aim in new[] { Vector2.Zero, Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY, new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f) })
+            {
+                stick.DriveByStick(aim == Vector2.Zero ? new Vector2(0f, 1e-4f) : aim);
+                stick.DriveByStick(Vector2.Zero);
+                var corners = new List<Vector3>();
+                foreach (var v in visuals)
+                {
+                    var m = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.center) * v.Owner.LocalToWorld;
+                    foreach (var part in scene.Shapes.For(v.shape))
+                        corners.AddRange(CameraFraming.Corners(new Vector3(-0.5f), new Vector3(0.5f)).Select(c => Vector3.Transform(c, part.Local * m)));
+                }
+                var (lo, hi) = CameraFraming.ScreenBox(cam, screen, corners);
+                var covers = lo.X < lipHi.X && lipLo.X < hi.X && lo.Y < lipHi.Y && lipLo.Y < hi.Y;
+                Assert.False(covers, $"aimed {aim}, the cannon ({lo}..{hi}) stands over the front edge ({lipLo}..{lipHi}) at {width}x{height}");
+                var muzzle = cam.WorldToScreenPoint(scene.FindByName("FPonit")!.Position, screen);
+                Assert.True(muzzle.Z > 0 && muzzle.X is > 0 && muzzle.X < width && muzzle.Y > 0 && muzzle.Y < height,
+                    $"aimed {aim}, the muzzle is off the {width}x{height} window at {muzzle}");
             }
         }
         finally
