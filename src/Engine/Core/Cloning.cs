@@ -53,6 +53,7 @@ internal static class Cloning
                 var c = comps[i];
                 var copy = c.CloneRaw();
                 copy.Created = copy.Started = copy.Destroyed = false;
+                copy.StartFailure = null;
                 map[c] = copy;
                 pairs.Add((c, copy));
                 dst.AttachClonedComponent(copy);

@@ -25,6 +25,8 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+    /// <summary>The exception its start hook threw ("Type: message"), or null: the component is then only half set up.</summary>
+    internal string? StartFailure;
 
     /// <summary>Whether the component's start hook has run (a run stopped before its first frame has none).</summary>
     public bool HasStarted => Started;

@@ -621,7 +621,11 @@ public sealed class Scene
         {
             var p = Probe?.Begin() ?? 0;
             try { c.OnStart(); }
-            catch (Exception e) { Log.HookFailed(c, "start hook", e); }
+            catch (Exception e)
+            {
+                Log.HookFailed(c, "start hook", e);
+                c.StartFailure = $"{e.GetType().Name}: {e.Message}";
+            }
             Probe?.End("start hook", c.GetType(), p);
         }
         if (MethodCache.Overrides(c.GetType(), nameof(Component.OnFrame))) _frameHooks.Add(c);

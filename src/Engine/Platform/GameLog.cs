@@ -62,7 +62,10 @@ public sealed class GameLog : IDisposable
     public void HookFailed(Component component, string hook, Exception e)
     {
         var where = component.HasOwner ? component.Owner.Path : "(detached)";
-        Error($"{hook} of {component.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}");
+        // A later hook of a component whose start hook failed meets a half set-up component: say so,
+        // so its line leads back to the first failure instead of standing alone.
+        var cause = component.StartFailure is { } first && hook != "start hook" ? $" (its start hook had failed: {first})" : "";
+        Error($"{hook} of {component.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}{cause}");
     }
 
     private void Write(string level, string message)

@@ -28,4 +28,35 @@ public class EarlyContactTests
         scene.Frame(1 / 60f);
         Assert.Equal(["new.create", "twin.create", "new.start", "twin.start", "new.contact:Maker", "twin.contact:Maker", "new.frame", "twin.frame"], maker.log);
     }
+
+    /// <summary>A start hook that stops before its field is set, as a target's did on a map already filled.</summary>
+    private sealed class HalfStart : Component
+    {
+        public SceneObject? player;
+        protected internal override void OnStart()
+        {
+            new Dictionary<int, string> { [0] = "A" }.Add(0, "A");
+            player = Owner;
+        }
+        protected internal override void OnContact(Contact contact) => _ = player ?? throw new InvalidOperationException("'player' is not set");
+        protected internal override void OnFrame() => _ = player ?? throw new InvalidOperationException("'player' is not set");
+    }
+
+    [Fact]
+    public void A_hook_that_fails_after_a_failed_start_names_the_start_hooks_failure()
+    {
+        var scene = TestScene.New();
+        var half = scene.Add(TestScene.Obj("Half", new HalfStart()));
+        var other = scene.Add(TestScene.Obj("Other"));
+        scene.DispatchContact(half, null, other, null, default, default, 1f);
+        scene.Frame(1 / 60f);
+        var errors = scene.Log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        const string first = "ArgumentException: An item with the same key has already been added. Key: 0";
+        Assert.Equal(
+        [
+            $"[error] start hook of HalfStart on 'Half' failed: {first}",
+            $"[error] contact hook of HalfStart on 'Half' failed: InvalidOperationException: 'player' is not set (its start hook had failed: {first})",
+            $"[error] frame hook of HalfStart on 'Half' failed: InvalidOperationException: 'player' is not set (its start hook had failed: {first})",
+        ], errors);
+    }
 }

@@ -50,11 +50,13 @@ internal static class TwoOutcomeTarget
         return at >= 0 && at < ownWeights.Count ? ownWeights[at] : current;
     }
 
-    /// <summary>Fills the outcome map once: index 0 to the catch key, 1 to the miss key.</summary>
+    /// <summary>Fills the outcome map: index 0 to the catch key, 1 to the miss key.</summary>
     public static void FillOutcomes(Dictionary<int, string> outcomes)
     {
-        outcomes.Add(0, CatchKey);
-        outcomes.Add(1, MissKey);
+        // Set, not added: a copy of a live target arrives with the map its source's start filled, and
+        // a second add would stop the copy's start hook half-way.
+        outcomes[0] = CatchKey;
+        outcomes[1] = MissKey;
     }
 
     /// <summary>The bet multiplier of this moment, read from the drop table on "Droprate".</summary>
