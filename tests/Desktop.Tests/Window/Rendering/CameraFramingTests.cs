@@ -8,16 +8,14 @@ namespace CoinPusher.Desktop.Tests.Window;
 /// <summary>At every window shape, the board's front edge, the god and the spaces where the beasts and the swimming targets move are seen whole, and under no HUD panel; the cannon stands clear of the front edge wherever it aims.</summary>
 public class CameraFramingTests
 {
+    // Wide, square and tall windows, from the smallest the program opens to large ones.
+    public static TheoryData<int, int> WindowShapes => new()
+    {
+        { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 720, 720 }, { 500, 800 }, { 1080, 1920 },
+    };
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1024, 768)]
-    [InlineData(720, 720)]
-    [InlineData(500, 800)]
-    [InlineData(1080, 1920)]
+    [MemberData(nameof(WindowShapes))]
     public void Every_target_s_space_is_in_view_and_clear_of_the_HUD(int width, int height)
     {
         var data = Path.Combine(Path.GetTempPath(), "coin-pusher-frame-" + Guid.NewGuid().ToString("N"));
@@ -66,15 +64,7 @@ public class CameraFramingTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1024, 768)]
-    [InlineData(720, 720)]
-    [InlineData(500, 800)]
-    [InlineData(1080, 1920)]
+    [MemberData(nameof(WindowShapes))]
     public void The_cannon_covers_no_part_of_the_front_edge_at_any_aim_and_its_muzzle_is_in_view(int width, int height)
     {
         var data = Path.Combine(Path.GetTempPath(), "coin-pusher-frame-" + Guid.NewGuid().ToString("N"));
