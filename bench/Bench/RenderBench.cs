@@ -17,7 +17,8 @@ namespace CoinPusher.Bench;
 /// --real (the game's own scene and user interface, topped up to --coins coins; the game is
 /// timed twice: held still, so only drawing differs from the bare loop, and playing, physics
 /// included), and held still again with each of the window's looks off in turn (contact shadows,
-/// the cannon's overlay), to weigh them.
+/// the cannon's overlay, the bloom), to weigh them. --no-bloom (with --real) times and shoots
+/// the whole run with the bloom off.
 /// </summary>
 public static class RenderBench
 {
@@ -32,7 +33,7 @@ public static class RenderBench
             Console.Error.WriteLine($"render bench: {why}");
             return 2;
         }
-        if (args.Contains("--real")) return RunReal(coins, frames, rounds, shot);
+        if (args.Contains("--real")) return RunReal(coins, frames, rounds, shot, bloom: !args.Contains("--no-bloom"));
         var scene = new Scene(new SceneServices { Log = new GameLog(Console.Error), DataFolder = Path.GetTempPath(), Shapes = Game.GameShapes.Library });
         // The ratio compares like with like: the board, the coins and a label.
         DemoScene.Build(scene, coins, full: args.Contains("--full"));
@@ -100,7 +101,7 @@ public static class RenderBench
         return 0;
     }
 
-    private static int RunReal(int coins, int frames, int rounds, string? shot)
+    private static int RunReal(int coins, int frames, int rounds, string? shot, bool bloom)
     {
         var data = Path.Combine(Path.GetTempPath(), "coin-pusher-render-bench-" + Environment.ProcessId);
         var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 7, LogToConsole = false });
@@ -117,6 +118,7 @@ public static class RenderBench
         }
         using var window = GameWindow.Open(scene, new WindowOptions { VSync = false, DataFolder = data });
         if (window == null) return 1;
+        window.Bloom = bloom;
         window.RunFrame(1f / 60f, null);
         var firstFrame = window.FirstFrameSeconds;
         // Let the pile settle; then count what is drawn.
@@ -188,6 +190,7 @@ public static class RenderBench
             const int block = 20;
             for (var k = 0; k < LookNames.Length; k++)
             {
+                if (k == 2 && !bloom) continue;
                 for (var b = 0; b < Math.Max(1, frames / block); b++)
                 {
                     foreach (var on in new[] { true, false })
@@ -223,6 +226,9 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "  ratio, still     {0,8:0.00}  (target >= 0.90)", bare / still));
         Console.WriteLine(string.Format(inv, "  ratio, playing   {0,8:0.00}  (every step before drawing: {1:0.00})", bare / playing, bare / playingBefore));
         Console.WriteLine(string.Format(inv, "  draw path allocations: {0:0.0} B/frame on average, {1} B at most", allocSum / (double)allocFrames, allocMax));
+        Console.WriteLine(window.SmoothAfterDrawing
+            ? "  the window has no multisampling: the scene goes through the smoothing pass"
+            : "  the window is multisampled: the scene goes through the post pass only for the bloom");
         Console.WriteLine(string.Format(inv, "  first frame drawn {0:0.00} s after the process started (the bench tops the pile up first)", firstFrame));
         scene.NotifyQuit();
         scene.Log.Dispose();
@@ -230,14 +236,15 @@ public static class RenderBench
         return 0;
     }
 
-    private static readonly string[] LookNames = ["contact shadows", "cannon overlay"];
+    private static readonly string[] LookNames = ["contact shadows", "cannon overlay", "bloom"];
 
     private static void SetLook(GameWindow window, int look, bool on)
     {
         switch (look)
         {
             case 0: window.Renderer.ContactShadows = on; break;
-            default: window.CannonOverlayOn = on; break;
+            case 1: window.CannonOverlayOn = on; break;
+            default: window.Bloom = on; break;
         }
     }
 

@@ -197,6 +197,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The cannon's overlay (path, gauge, bulb halos) is drawn; the render bench weighs it.</summary>
     public bool CannonOverlayOn { get; set; } = true;
 
+    /// <summary>The glow around highlights, added by the smoothing pass (so only where the scene goes through it).</summary>
+    public bool Bloom { get => _aa.Bloom; set => _aa.Bloom = value; }
+
     /// <summary>Last work before the quit hook: a window size still to be remembered.</summary>
     public void BeforeQuit() => _menu.Flush();
 
@@ -423,6 +426,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Whether the scene goes through the smoothing pass: anti-aliasing is on and the window has no multisampling.</summary>
     public bool SmoothAfterDrawing => _aa.Needed && _menu.Settings.Multisampling && !_options.NoPostAntiAlias;
 
+    /// <summary>Whether the scene is drawn into a texture and copied through the post pass: for the smoothing, or for the bloom.</summary>
+    public bool PostPass => SmoothAfterDrawing || _aa.CanGlow;
+
     private bool Draw(Vector2 screen, string? screenshotPath)
     {
         _fonts.Ready();
@@ -432,7 +438,7 @@ internal sealed class GameWindow : IDisposable
         var bg = _scene.MainCamera?.background ?? new Vector4(0.08f, 0.02f, 0.03f, 1f);
         // An advert covers the whole window: the board behind it is not drawn.
         var advertUp = _advert?.CoversBoard == true;
-        var smooth = !advertUp && SmoothAfterDrawing;
+        var smooth = !advertUp && PostPass;
         if (smooth)
         {
             _aa.Begin(screen, UiRenderer.ToColor(bg));
