@@ -14,9 +14,8 @@ public class CameraFramingTests
         { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 720, 720 }, { 500, 800 }, { 1080, 1920 },
     };
 
-    [Theory]
-    [MemberData(nameof(WindowShapes))]
-    public void Every_target_s_space_is_in_view_and_clear_of_the_HUD(int width, int height)
+    /// <summary>A fresh game after its first frame, its HUD laid out for a window of this size (not yet framed).</summary>
+    private static void InWindow(int width, int height, Action<Scene, Vector2, HudLayout> check)
     {
         var data = Path.Combine(Path.GetTempPath(), "coin-pusher-frame-" + Guid.NewGuid().ToString("N"));
         var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 1, LogToConsole = false });
@@ -27,6 +26,21 @@ public class CameraFramingTests
             scene.ScreenSize = screen;
             var hud = new HudLayout(scene);
             hud.Apply(screen);
+            check(scene, screen, hud);
+        }
+        finally
+        {
+            scene.Log.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void Every_target_s_space_is_in_view_and_clear_of_the_HUD(int width, int height)
+    {
+        InWindow(width, height, (scene, screen, hud) =>
+        {
             new CameraFraming(scene, hud).Apply(screen);
             UiSystem.Of(scene).Layout(screen);
             var cam = scene.MainCamera!;
@@ -55,27 +69,15 @@ public class CameraFramingTests
                     Assert.False(overlaps, $"the box {min}..{max} ({lo}..{hi}) is under {path} {r} at {width}x{height}");
                 }
             }
-        }
-        finally
-        {
-            scene.Log.Dispose();
-            Directory.Delete(data, true);
-        }
+        });
     }
 
     [Theory]
     [MemberData(nameof(WindowShapes))]
     public void The_cannon_covers_no_part_of_the_front_edge_at_any_aim_and_its_muzzle_is_in_view(int width, int height)
     {
-        var data = Path.Combine(Path.GetTempPath(), "coin-pusher-frame-" + Guid.NewGuid().ToString("N"));
-        var scene = GameHost.Create(new GameHostOptions { DataFolder = data, Seed = 1, LogToConsole = false });
-        try
+        InWindow(width, height, (scene, screen, hud) =>
         {
-            scene.Frame(1f / 60f);
-            var screen = new Vector2(width, height);
-            scene.ScreenSize = screen;
-            var hud = new HudLayout(scene);
-            hud.Apply(screen);
             var cam = scene.MainCamera!;
             var scenePitch = cam.Owner.Forward.Y;
             new CameraFraming(scene, hud).Apply(screen);
@@ -105,11 +107,6 @@ public class CameraFramingTests
                 Assert.True(muzzle.Z > 0 && muzzle.X is > 0 && muzzle.X < width && muzzle.Y > 0 && muzzle.Y < height,
                     $"aimed {aim}, the muzzle is off the {width}x{height} window at {muzzle}");
             }
-        }
-        finally
-        {
-            scene.Log.Dispose();
-            Directory.Delete(data, true);
-        }
+        });
     }
 }
