@@ -235,6 +235,21 @@ def starting_coins():
     return json.loads(out)
 
 
+# The corner posts stand 0.75 over the floor; their colliders reach down to just over the tray
+# (y -1.2). A coin that grows into a post left it by the shortest way out: with the post's foot
+# 0.15 under the floor's top that was downwards, and the post pressed it into the floor's front face.
+POST_TOP = 0.75
+POST_FOOT = -1.2
+
+
+def corner_post(name, z):
+    size = [0.3, 0.9, 0.5]
+    centre_y = 0.3
+    return obj(name, position=[-5.1, centre_y, z], components=[
+        {"type": "BoxCollider", "size": [0.3, POST_TOP - POST_FOOT, 0.5], "center": [0, round((POST_TOP + POST_FOOT) / 2 - centre_y, 4), 0]},
+        box_visual(size, GOLD, 1.0)])
+
+
 def board():
     ground_mat = None  # the game gives the floor and the pusher their shared material
     # The floor's collider runs 3 deep under its 0.5-thick slab: a coin pressed into a thin box is
@@ -260,8 +275,8 @@ def board():
         obj("TrimLeft", position=[3.5, 2.55, -5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         obj("TrimRight", position=[3.5, 2.55, 5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         # Short posts at the front corners hold the side gaps' ends.
-        static_box("PostLeft", [-5.1, 0.3, -5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
-        static_box("PostRight", [-5.1, 0.3, 5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
+        corner_post("PostLeft", -5.25),
+        corner_post("PostRight", 5.25),
     ]
     # The pusher's collider reaches 0.6 into the floor: a coin driven under its front edge (a blast)
     # is pushed along, not pressed down through the floor.

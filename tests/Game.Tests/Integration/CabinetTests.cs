@@ -153,8 +153,9 @@ public sealed class CabinetTests : IDisposable
     public void A_blast_or_an_expansion_over_a_full_board_sinks_nothing(string what, int times) =>
         Assert.True(Upheaval(what, times, out var sunk, out _) == 0, $"{sunk.Count} sunk: " + string.Join("; ", sunk.Take(8)));
 
-    // Still open: two or three expansions in a row press a coin of this board into the floor's front face.
-    [Theory(Skip = "open: two or three expansions in a row press a coin into the floor's front face")]
+    // Two or three expansions in a row grew a coin at the front corner into the corner post, whose foot
+    // reached under the floor's top: the post pressed it down into the floor's front face.
+    [Theory]
     [InlineData("the expander", 2)]
     [InlineData("the expander", 3)]
     public void Expansions_in_a_row_over_a_full_board_sink_nothing(string what, int times) =>
