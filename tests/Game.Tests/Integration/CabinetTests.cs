@@ -161,9 +161,10 @@ public sealed class CabinetTests : IDisposable
     public void Expansions_in_a_row_over_a_full_board_sink_nothing(string what, int times) =>
         Assert.True(Upheaval(what, times, out var sunk, out _) == 0, $"{sunk.Count} sunk: " + string.Join("; ", sunk.Take(8)));
 
-    // Still open: the glass holds only the lucky coins (a cabinet closed to every piece jams when grown coins
-    // fill it), so a blast or grown coins still throw pieces over the walls.
-    [Theory(Skip = "open: a blast or grown coins still throw pieces over the walls into the catch-all")]
+    // The glass over the board holds only the lucky coins (a cabinet closed to every piece jams when grown
+    // coins fill it): what a blast or grown coins throw over the walls must land in a gutter. Coins made
+    // into one another here flew across the side gaps and over the gutters before the first upheaval.
+    [Theory]
     [MemberData(nameof(Upheavals))]
     public void A_blast_or_an_expansion_over_a_full_board_throws_nothing_out(string what, int times)
     {
