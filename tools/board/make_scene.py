@@ -246,7 +246,7 @@ SPILL_OUTER_Z = 12.0     # the spill glass's inner face at the sides
 SPILL_FRONT_X = -8.6     # the tray glass's outer face
 SPILL_BACK_X = 14.0      # the spill glass's inner face at the back
 SPILL_GLASS_T = 3.0
-SPILL_GLASS_TOP = 12.0
+SPILL_GLASS_TOP = 20.0  # well over the lucky coins' roof: a piece a shot or a blast throws high comes down inside
 
 
 def gutter_run(side):
