@@ -360,7 +360,9 @@ public static class PlayBench
             foreach (var v in BoardStats.For(Scene).LostByTag.Values) total += v;
             if (total <= _seen) return;
             Counts[Owner.Name] = Counts.GetValueOrDefault(Owner.Name) + (total - _seen);
-            if (Owner.Name != "LossBottom" && WallsUp()) OnSideLossWallsUp();
+            // Only what the side gaps let through (the gutter under them ends at x -0.7): the gutters' catch
+            // outside the rails takes spills over the rails, which the walls do not guard.
+            if (Owner.Name != "LossBottom" && WallsUp() && contact.Other.Position.X < -0.7f) OnSideLossWallsUp();
             _seen = total;
         }
 
