@@ -33,7 +33,7 @@ public static class PlayBench
         var adverts = true;
         var shift = 0;
         var direct = true;
-        int? restSteps = null, substeps = null;
+        int? restSteps = null, substeps = null, stepHz = null;
         (float, float)? wakeSpeeds = null;
         float? neighbourMargin = null;
         int? restWakeSteps = null;
@@ -73,6 +73,7 @@ public static class PlayBench
                 case "--rest-wake-steps" when i + 1 < args.Length: restWakeSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--neighbour-margin" when i + 1 < args.Length: neighbourMargin = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--substeps" when i + 1 < args.Length: substeps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--step-hz" when i + 1 < args.Length: stepHz = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --rest-wake-steps, --wake-speeds, --neighbour-margin, --iterations, --substeps)");
@@ -107,6 +108,7 @@ public static class PlayBench
             if (neighbourMargin is { } nm) scene.Physics.NeighbourWakeMargin = nm;
             if (iterations is { } its) scene.Physics.JitterWorld.SolverIterations = its;
             if (substeps is { } sub) scene.Physics.JitterWorld.SubstepCount = sub;
+            if (stepHz is { } hz) scene.Time.FixedStep = 1f / hz;
             var autoplay = new Autoplay(seed);
             scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -305,7 +307,7 @@ public static class PlayBench
             if (b.StillSteps == 0) kinds[0]++;
             else if (b.StillSteps < physics.RestSteps) kinds[1]++;
             else if (heldByNeighbour) kinds[2]++;
-            else if (physics.StepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps + 1) kinds[3]++;
+            else if (physics.StepCount - b.ThawedAtStep < physics.RestGraceSteps + 1) kinds[3]++;
             else kinds[4]++;
         }
     }
