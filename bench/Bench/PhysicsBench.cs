@@ -149,8 +149,10 @@ public static class PhysicsBench
         }
         Console.WriteLine($"physics bench: {Environment.ProcessorCount} cores, worker threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}, " +
                           $"{seconds} s pushing after {settle} s settling, 120 Hz × 2 substeps");
-        // Warm-up: let the JIT settle on both paths before anything is measured.
+        // Warm-up: let the JIT settle on both paths before anything is measured, the engine's worker-pool
+        // path included (100 coins alone stay under the pool threshold).
         RunEngine(100, null, 1f, 0.5f);
+        RunEngine(1000, null, 2f, 1f, multiMin: 1);
         RunBare(100, null, 1f, 0.5f);
         var results = new List<Result>();
         foreach (var n in counts)

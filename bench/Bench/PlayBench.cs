@@ -13,7 +13,7 @@ namespace CoinPusher.Bench;
 /// frame cost (physics and whole frame, main-thread bytes, collections). One JSON line per run, so
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
-/// [--rest-steps n] [--rest-wake-steps n] [--wake-speeds lin,ang] [--neighbour-margin m] [--iterations s,r] [--substeps n] (physics settings to try side by side)
+/// [--rest-steps n] [--rest-wake-steps n] [--wake-speeds lin,ang] [--neighbour-margin m] [--iterations s,r] [--substeps n] [--step-hz n] (physics settings to try side by side)
 /// (PLAY_SINKS=1 in the environment tells each piece counted as sunk; PLAY_ALLOC=1 also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
 /// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
@@ -33,7 +33,7 @@ public static class PlayBench
         var adverts = true;
         var shift = 0;
         var direct = true;
-        int? restSteps = null, substeps = null;
+        int? restSteps = null, substeps = null, stepHz = null;
         (float, float)? wakeSpeeds = null;
         float? neighbourMargin = null;
         int? restWakeSteps = null;
@@ -73,9 +73,10 @@ public static class PlayBench
                 case "--rest-wake-steps" when i + 1 < args.Length: restWakeSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--neighbour-margin" when i + 1 < args.Length: neighbourMargin = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--substeps" when i + 1 < args.Length: substeps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--step-hz" when i + 1 < args.Length: stepHz = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shift" when i + 1 < args.Length: shift = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --rest-wake-steps, --wake-speeds, --neighbour-margin, --iterations, --substeps)");
+                    Console.Error.WriteLine($"play bench: unknown argument '{args[i]}' (use --seed, --seconds, --threads one|default, --deterministic, --no-track, --warmup, --no-adverts, --shift, --direct, --rest-steps, --rest-wake-steps, --wake-speeds, --neighbour-margin, --iterations, --substeps, --step-hz)");
                     return 2;
             }
         }
@@ -107,6 +108,16 @@ public static class PlayBench
             if (neighbourMargin is { } nm) scene.Physics.NeighbourWakeMargin = nm;
             if (iterations is { } its) scene.Physics.JitterWorld.SolverIterations = its;
             if (substeps is { } sub) scene.Physics.JitterWorld.SubstepCount = sub;
+            if (stepHz is { } hz)
+            {
+                // The frame is 1/60 s: fewer steps than frames would leave frames without physics.
+                if (hz is < 60 or > 1000)
+                {
+                    Console.Error.WriteLine($"play bench: --step-hz wants 60 to 1000 steps per second, not {hz}");
+                    return 2;
+                }
+                scene.Time.FixedStep = 1f / hz;
+            }
             var autoplay = new Autoplay(seed);
             scene.AddSystemFirst(autoplay);
             var zones = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -321,7 +332,7 @@ public static class PlayBench
             if (b.StillSteps == 0) kinds[0]++;
             else if (b.StillSteps < physics.RestSteps) kinds[1]++;
             else if (heldByNeighbour) kinds[2]++;
-            else if (physics.StepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps + 1) kinds[3]++;
+            else if (physics.StepCount - b.ThawedAtStep < physics.RestGraceSteps + 1) kinds[3]++;
             else kinds[4]++;
         }
     }

@@ -94,9 +94,9 @@ internal static class PhysicsSettings
     /// <summary>
     /// A body whose shapes grew (the coin expander scales every coin at once) starts deep inside
     /// its neighbours; the solver pushes them apart with large speeds and the pile bursts off the
-    /// board. For this many steps after growing, its speed is held down so the pile spreads instead.
+    /// board. For this long (seconds) after growing, its speed is held down so the pile spreads instead.
     /// </summary>
-    public const int GrowthSettleSteps = 72;
+    public const float GrowthSettleSeconds = 0.6f;
     public const float GrowthSettleSpeed = 2.5f;
     public const float GrowthSettleAngularSpeed = 6f;
 
@@ -106,7 +106,7 @@ internal static class PhysicsSettings
     /// width) do not fit the board and were thrown out of the cabinet at over 40 units a second once
     /// released; held, they spill over the edges.
     /// </summary>
-    public const int GrowthSettleMaxSteps = 480;
+    public const float GrowthSettleMaxSeconds = 4f;
 
     /// <summary>
     /// A body made sunk deeper than this (units) into another is held like a grown one. The solver
@@ -117,7 +117,7 @@ internal static class PhysicsSettings
     /// <summary>
     /// Bodies rest one by one: the library only sleeps whole piles, and the pusher keeps its pile
     /// awake although most of its coins lie still. A body that has moved slower than the rest speeds
-    /// for <see cref="RestSteps"/> and touches nothing that moved within <see cref="RestWakeSteps"/>
+    /// for <see cref="RestSeconds"/> and touches nothing that moved within <see cref="RestWakeSeconds"/>
     /// becomes static until something moving touches it.
     /// </summary>
     public const bool RestPerBody = true;
@@ -127,13 +127,13 @@ internal static class PhysicsSettings
     public const float RestAngularSpeed = 0.3f;
 
     /// <summary>
-    /// Steps of stillness before a body rests (an eighth of a second at 120 Hz). Half of the awake
-    /// coins of a played board are ones that have stopped and wait out this count; at 30 steps
-    /// (the first choice) a played board kept a tenth more coins awake and cost a fifth more per
-    /// frame, with the same pieces scored and lost and no more resting coins left overhanging an
-    /// edge. It stays above <see cref="RestWakeSteps"/>, so a body that rests no longer counts as moving.
+    /// Stillness (seconds) before a body rests. Half of the awake coins of a played board are ones
+    /// that have stopped and wait this out; at a quarter of a second (the first choice) a played board
+    /// kept a tenth more coins awake and cost a fifth more per frame, with the same pieces scored and
+    /// lost and no more resting coins left overhanging an edge. It stays above
+    /// <see cref="RestWakeSeconds"/>, so a body that rests no longer counts as moving.
     /// </summary>
-    public const int RestSteps = 15;
+    public const float RestSeconds = 0.125f;
 
     /// <summary>
     /// Speeds (u/s, rad/s) above which a body counts as moving for its neighbours: it wakes the resting
@@ -148,11 +148,17 @@ internal static class PhysicsSettings
     public const float RestWakeLinearSpeed = RestLinearSpeed;
     public const float RestWakeAngularSpeed = RestAngularSpeed;
 
-    /// <summary>A body that moved within this many steps wakes the resting bodies it touches.</summary>
-    public const int RestWakeSteps = 12;
+    /// <summary>A body that moved within this long (seconds) wakes the resting bodies it touches.</summary>
+    public const float RestWakeSeconds = 0.1f;
 
-    /// <summary>A body woken from rest stays awake at least this long, so gravity and pushes reach it.</summary>
-    public const int RestGraceSteps = 6;
+    /// <summary>A body woken from rest stays awake at least this long (seconds), so gravity and pushes reach it.</summary>
+    public const float RestGraceSeconds = 0.05f;
+
+    /// <summary>
+    /// A span of time as whole steps of length <paramref name="dt"/>, at least one: the rest and growth
+    /// rules count steps, but what they were tuned for is time, whatever the step.
+    /// </summary>
+    public static int StepsIn(float seconds, float dt) => dt > 0 ? Math.Max(1, (int)MathF.Round(seconds / dt)) : 1;
 
     /// <summary>
     /// A body faster than this (u/s) wakes the resting bodies within two steps of its travel before it

@@ -501,7 +501,8 @@ public sealed partial class PhysicsWorld
         if (grew && body.IsDynamic)
         {
             if (!body.Settling) { body.Settling = true; _settling.Add(body); }
-            body.SettleUntilStep = _stepCount + PhysicsSettings.GrowthSettleSteps;
+            CountStepsFor(_scene.Time.FixedStep);
+            body.SettleUntilStep = _stepCount + _growthSettleSteps;
             body.GrewAtStep = _stepCount;
         }
     }

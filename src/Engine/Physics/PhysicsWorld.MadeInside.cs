@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
             if (DeepestContact(b) <= PhysicsSettings.MadeInsideDepth) continue;
             b.Settling = true;
             _settling.Add(b);
-            b.SettleUntilStep = _stepCount + PhysicsSettings.GrowthSettleSteps;
+            b.SettleUntilStep = _stepCount + _growthSettleSteps;
             b.GrewAtStep = _stepCount;
         }
         _madeSinceStep.Clear();

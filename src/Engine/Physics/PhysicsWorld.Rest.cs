@@ -21,11 +21,38 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies resting now.</summary>
     internal int RestingCount => _restingCount;
 
-    /// <summary>Steps of stillness before a body rests; the play bench tries others side by side.</summary>
-    internal int RestSteps { get; set; } = PhysicsSettings.RestSteps;
+    /// <summary>Steps of stillness before a body rests (from the step length unless set); the play bench tries others side by side.</summary>
+    internal int RestSteps
+    {
+        get { CountStepsFor(_scene.Time.FixedStep); return _restSteps; }
+        set { _restStepsSet = value; _countsFor = 0; }
+    }
 
     /// <summary>Steps within which a body that moved still wakes the resting bodies it touches (below <see cref="RestSteps"/>); the play bench tries others.</summary>
-    internal int RestWakeSteps { get; set; } = PhysicsSettings.RestWakeSteps;
+    internal int RestWakeSteps
+    {
+        get { CountStepsFor(_scene.Time.FixedStep); return _restWakeSteps; }
+        set { _restWakeStepsSet = value; _countsFor = 0; }
+    }
+
+    /// <summary>Steps a body woken from rest stays awake at least.</summary>
+    internal int RestGraceSteps { get { CountStepsFor(_scene.Time.FixedStep); return _restGraceSteps; } }
+
+    // The rest and growth rules in steps of the current step length.
+    private float _countsFor;
+    private int _restSteps, _restWakeSteps, _restGraceSteps, _growthSettleSteps, _growthSettleMaxSteps;
+    private int? _restStepsSet, _restWakeStepsSet;
+
+    private void CountStepsFor(float dt)
+    {
+        if (dt == _countsFor) return;
+        _countsFor = dt;
+        _restSteps = _restStepsSet ?? PhysicsSettings.StepsIn(PhysicsSettings.RestSeconds, dt);
+        _restWakeSteps = _restWakeStepsSet ?? PhysicsSettings.StepsIn(PhysicsSettings.RestWakeSeconds, dt);
+        _restGraceSteps = PhysicsSettings.StepsIn(PhysicsSettings.RestGraceSeconds, dt);
+        _growthSettleSteps = PhysicsSettings.StepsIn(PhysicsSettings.GrowthSettleSeconds, dt);
+        _growthSettleMaxSteps = PhysicsSettings.StepsIn(PhysicsSettings.GrowthSettleMaxSeconds, dt);
+    }
 
     /// <summary>Speeds (u/s, rad/s) above which a body wakes the resting bodies it touches; the play bench tries others side by side.</summary>
     internal (float Linear, float Angular) WakeSpeeds { get; set; } = (PhysicsSettings.RestWakeLinearSpeed, PhysicsSettings.RestWakeAngularSpeed);
@@ -60,7 +87,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < active; i++)
         {
             var j = all[i];
-            if (j.Tag is not PhysicsBody { Rb: not null } b || b.QuietSteps >= RestWakeSteps) continue;
+            if (j.Tag is not PhysicsBody { Rb: not null } b || b.QuietSteps >= _restWakeSteps) continue;
             foreach (var a in j.Contacts)
             {
                 var other = a.Body1 == j ? a.Body2 : a.Body1;
@@ -114,9 +141,9 @@ public sealed partial class PhysicsWorld
         {
             var j = all[i];
             if (j.Tag is not PhysicsBody { Rb: not null, Kinematic: false, Frozen: false } b) continue;
-            if (b.StillSteps < RestSteps || b.Ccd || b.Settling) continue;
+            if (b.StillSteps < _restSteps || b.Ccd || b.Settling) continue;
             // Woken a moment ago: the library integrates it only from its second step on.
-            if (_stepCount - b.ThawedAtStep < PhysicsSettings.RestGraceSteps) continue;
+            if (_stepCount - b.ThawedAtStep < _restGraceSteps) continue;
             if (TouchesMoving(j)) continue;
             _scratchThaw.Add(b);
         }
@@ -131,7 +158,7 @@ public sealed partial class PhysicsWorld
         {
             var other = a.Body1 == j ? a.Body2 : a.Body1;
             if (other.Tag is not PhysicsBody o || o.Rb == null || o.Frozen) continue;
-            if (o.QuietSteps < RestWakeSteps) return true;
+            if (o.QuietSteps < _restWakeSteps) return true;
         }
         return false;
     }

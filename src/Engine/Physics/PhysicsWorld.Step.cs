@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
 
     private void BeforeLibraryStep(float dt, out bool multi)
     {
+        CountStepsFor(dt);
         Flush();
         _stepCount++;
         SyncBeforeStep(dt);
@@ -355,7 +356,7 @@ public sealed partial class PhysicsWorld
             var b = _settling[i];
             var keep = !b.Owner.IsRemoved && b.IsDynamic
                        && (b.SettleUntilStep > _stepCount
-                           || (_stepCount - b.GrewAtStep < PhysicsSettings.GrowthSettleMaxSteps && b.J.Contacts.Count > 0 && TooFast(b)));
+                           || (_stepCount - b.GrewAtStep < _growthSettleMaxSteps && b.J.Contacts.Count > 0 && TooFast(b)));
             if (keep) _settling[w++] = b;
             else b.Settling = false;
         }
