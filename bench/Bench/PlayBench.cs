@@ -14,7 +14,7 @@ namespace CoinPusher.Bench;
 /// several seeds run side by side as separate processes and two builds can be compared.
 /// Usage: play [--seed 1] [--seconds 300] [--threads one|default] [--deterministic] [--no-track] [--warmup 30] [--direct on|off]
 /// [--rest-steps n] [--rest-wake-steps n] [--wake-speeds lin,ang] [--neighbour-margin m] [--iterations s,r] [--substeps n] [--step-hz n] (physics settings to try side by side)
-/// (PLAY_ALLOC=1 in the environment also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
+/// (PLAY_SINKS=1 in the environment tells each piece counted as sunk; PLAY_ALLOC=1 also lists the runtime's allocation samples by type; PLAY_PROBE=1 every
 /// byte of the measured frames by the part of the frame that allocated it: system, hook, routine, physics stage.)
 /// </summary>
 public static class PlayBench
@@ -137,6 +137,9 @@ public static class PlayBench
             // PLAY_FRAMES=FILE: one line per measured frame (physics ms, awake, resting, bodies woken in it, active contacts).
             using var frameLog = Environment.GetEnvironmentVariable("PLAY_FRAMES") is { Length: > 0 } frameFile ? new StreamWriter(frameFile) : null;
             long thawsBefore = 0;
+            // PLAY_SINKS=1: each piece counted as sunk, where and when.
+            var traceSinks = Environment.GetEnvironmentVariable("PLAY_SINKS") != null;
+            var sinking = new Dictionary<SceneObject, (float Lowest, double Since)>(ReferenceEqualityComparer.Instance);
 
             const float dt = 1f / 60f;
             var frames = (int)Math.Round(seconds / dt);
@@ -202,7 +205,20 @@ public static class PlayBench
                     {
                         var pos = p.Position;
                         var overFloor = pos.X > FloorMinX && pos.X < FloorMaxX && MathF.Abs(pos.Z) < FloorHalfZ;
-                        if (overFloor && pos.Y < -SunkDepth) sunk.Add(p);
+                        if (overFloor && pos.Y < -SunkDepth && sunk.Add(p) && traceSinks)
+                        {
+                            Console.Error.WriteLine(FormattableString.Invariant($"sunk: {p.Tag} at {pos}, scale {p.LocalScale.X:0.###}, speed {p.GetComponent<RigidBody>()?.Velocity.Length():0.0}, up {Vector3.Transform(Vector3.UnitY, p.Rotation)}, t {scene.Time.Now:0.00}"));
+                            sinking[p] = (pos.Y, scene.Time.Now);
+                        }
+                        if (sinking.TryGetValue(p, out var sk))
+                        {
+                            if (pos.Y < sk.Lowest) sinking[p] = sk = (pos.Y, sk.Since);
+                            if (pos.Y > -0.1f || scene.Time.Now - sk.Since > 3)
+                            {
+                                Console.Error.WriteLine(FormattableString.Invariant($"  {(pos.Y > -0.1f ? "came back up" : "still down")} {scene.Time.Now - sk.Since:0.00} s later, lowest y {sk.Lowest:0.000}"));
+                                sinking.Remove(p);
+                            }
+                        }
                         // Resting on another piece: clearly above one coin's height, on the floor area.
                         if (overFloor && pos.Y > 0.2f && pos.Y < 1.5f) stacked++;
                     }
@@ -371,7 +387,9 @@ public static class PlayBench
             foreach (var v in BoardStats.For(Scene).LostByTag.Values) total += v;
             if (total <= _seen) return;
             Counts[Owner.Name] = Counts.GetValueOrDefault(Owner.Name) + (total - _seen);
-            if (Owner.Name != "LossBottom" && WallsUp()) OnSideLossWallsUp();
+            // Only what the side gaps let through (the gutter under them ends at x -0.7): the gutters' catch
+            // outside the rails takes spills over the rails, which the walls do not guard.
+            if (Owner.Name != "LossBottom" && WallsUp() && contact.Other.Position.X < -0.7f) OnSideLossWallsUp();
             _seen = total;
         }
 

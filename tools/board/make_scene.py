@@ -235,6 +235,71 @@ def starting_coins():
     return json.loads(out)
 
 
+# What spills over the walls (coins grown by the expander stand higher than the rails, a blast throws)
+# lands in a gutter, as the cabinet's title promises: the side gutters' catch runs outside the rails the
+# cabinet's whole length and round behind the back wall, and a glass for every piece stands outside it
+# (and above the tray's glass), far enough out that a grown coin falls between it and the rail instead
+# of lodging on the rail. The catch is under the board's height, so nothing lies in it: no jam.
+SPILL_Y = -1.8           # the gutters' height
+SPILL_INNER_Z = 6.05     # just outside the rails' colliders (|z| 6)
+SPILL_OUTER_Z = 12.0     # the spill glass's inner face at the sides
+SPILL_FRONT_X = -8.6     # the tray glass's outer face
+SPILL_BACK_X = 14.0      # the spill glass's inner face at the back
+SPILL_GLASS_T = 3.0
+SPILL_GLASS_TOP = 20.0  # well over the lucky coins' roof: a piece a shot or a blast throws high comes down inside
+
+
+def gutter_run(side):
+    """The side gutter's catch: along the outside of its rail, and its half of the back (z < 0 or > 0)."""
+    length = SPILL_BACK_X - SPILL_FRONT_X
+    width = SPILL_OUTER_Z - SPILL_INNER_Z
+    # Centres relative to the gutter's own position (-3, -1.8, side * 6).
+    along = {"type": "BoxCollider", "size": [round(length, 4), 0.6, round(width, 4)],
+             "center": [round((SPILL_FRONT_X + SPILL_BACK_X) / 2 + 3.0, 4), 0, round(side * ((SPILL_INNER_Z + SPILL_OUTER_Z) / 2 - 6.0), 4)]}
+    back = {"type": "BoxCollider", "size": [round(SPILL_BACK_X - 8.5, 4), 0.6, SPILL_INNER_Z],
+            "center": [round((8.5 + SPILL_BACK_X) / 2 + 3.0, 4), 0, round(side * (SPILL_INNER_Z / 2 - 6.0), 4)]}
+    return [along, back]
+
+
+def outer_glass():
+    """Glass for every piece round the spill gutters and over the tray's glass; ray casts pass through it."""
+    span_x = SPILL_BACK_X + SPILL_GLASS_T - (SPILL_FRONT_X - SPILL_GLASS_T)
+    mid_x = round((SPILL_BACK_X + SPILL_GLASS_T + SPILL_FRONT_X - SPILL_GLASS_T) / 2, 4)
+    height = SPILL_GLASS_TOP - (SPILL_Y - 0.3)
+    mid_y = round((SPILL_GLASS_TOP + SPILL_Y - 0.3) / 2, 4)
+    span_z = 2 * (SPILL_OUTER_Z + SPILL_GLASS_T)
+    panes = [
+        static_box("SpillGlassLeft", [mid_x, mid_y, -(SPILL_OUTER_Z + SPILL_GLASS_T / 2)], [span_x, height, SPILL_GLASS_T], GOLD, visible=False, material=GLASS_MATERIAL),
+        static_box("SpillGlassRight", [mid_x, mid_y, SPILL_OUTER_Z + SPILL_GLASS_T / 2], [span_x, height, SPILL_GLASS_T], GOLD, visible=False, material=GLASS_MATERIAL),
+        static_box("SpillGlassBack", [SPILL_BACK_X + SPILL_GLASS_T / 2, mid_y, 0], [SPILL_GLASS_T, height, span_z], GOLD, visible=False, material=GLASS_MATERIAL),
+        # In front, beside the tray's glass (|z| > 7), and over it from its top (y 6) up.
+        static_box("SpillGlassFrontLeft", [SPILL_FRONT_X - SPILL_GLASS_T / 2, mid_y, -(7.0 + SPILL_OUTER_Z + SPILL_GLASS_T) / 2],
+                   [SPILL_GLASS_T, height, SPILL_OUTER_Z + SPILL_GLASS_T - 7.0], GOLD, visible=False, material=GLASS_MATERIAL),
+        static_box("SpillGlassFrontRight", [SPILL_FRONT_X - SPILL_GLASS_T / 2, mid_y, (7.0 + SPILL_OUTER_Z + SPILL_GLASS_T) / 2],
+                   [SPILL_GLASS_T, height, SPILL_OUTER_Z + SPILL_GLASS_T - 7.0], GOLD, visible=False, material=GLASS_MATERIAL),
+        static_box("TrayGlassHigh", [-8.1, (6.0 + SPILL_GLASS_TOP) / 2, 0], [1.0, SPILL_GLASS_TOP - 6.0, 14.0], GOLD, visible=False, material=GLASS_MATERIAL),
+    ]
+    for g in panes:
+        g["layer"] = LAYER_RAYCAST_HIDDEN
+        g["tag"] = cannon_content.BOARD_TAG
+    return panes
+
+
+# The corner posts stand 0.75 over the floor; their colliders reach down to just over the tray
+# (y -1.2). A coin that grows into a post left it by the shortest way out: with the post's foot
+# 0.15 under the floor's top that was downwards, and the post pressed it into the floor's front face.
+POST_TOP = 0.75
+POST_FOOT = -1.2
+
+
+def corner_post(name, z):
+    size = [0.3, 0.9, 0.5]
+    centre_y = 0.3
+    return obj(name, position=[-5.1, centre_y, z], components=[
+        {"type": "BoxCollider", "size": [0.3, POST_TOP - POST_FOOT, 0.5], "center": [0, round((POST_TOP + POST_FOOT) / 2 - centre_y, 4), 0]},
+        box_visual(size, GOLD, 1.0)])
+
+
 def board():
     ground_mat = None  # the game gives the floor and the pusher their shared material
     # The floor's collider runs 3 deep under its 0.5-thick slab: a coin pressed into a thin box is
@@ -260,8 +325,8 @@ def board():
         obj("TrimLeft", position=[3.5, 2.55, -5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         obj("TrimRight", position=[3.5, 2.55, 5.25], components=[box_visual([9, 0.1, 0.6], GOLD, 1.0)]),
         # Short posts at the front corners hold the side gaps' ends.
-        static_box("PostLeft", [-5.1, 0.3, -5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
-        static_box("PostRight", [-5.1, 0.3, 5.25], [0.3, 0.9, 0.5], GOLD, 1.0),
+        corner_post("PostLeft", -5.25),
+        corner_post("PostRight", 5.25),
     ]
     # The pusher's collider reaches 0.6 into the floor: a coin driven under its front edge (a blast)
     # is pushed along, not pressed down through the floor.
@@ -345,13 +410,14 @@ def board():
     for g in glass:
         g["layer"] = LAYER_GLASS
         g["components"].append({"type": "CabinetGlass"})
+    glass += outer_glass()
     losses = [
         obj("LossLeft", position=[-3.0, -1.8, -6.0], components=[
-            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
-            {"type": "CoinDestroyerScript"}]),
+            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0)]
+            + gutter_run(-1) + [{"type": "CoinDestroyerScript"}]),
         obj("LossRight", position=[-3.0, -1.8, 6.0], components=[
-            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0),
-            {"type": "CoinDestroyerScript"}]),
+            {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0)]
+            + gutter_run(1) + [{"type": "CoinDestroyerScript"}]),
         # Nothing falls forever.
         obj("LossBottom", position=[0, -20, 0], components=[
             {"type": "BoxCollider", "size": [120, 1, 120]}, {"type": "CoinDestroyerScript"}]),

@@ -109,6 +109,12 @@ internal static class PhysicsSettings
     public const float GrowthSettleMaxSeconds = 4f;
 
     /// <summary>
+    /// A body made sunk deeper than this (units) into another is held like a grown one. The solver
+    /// parts an overlap at about 48 units a second per unit of depth, so from here on faster than the hold.
+    /// </summary>
+    public const float MadeInsideDepth = 0.05f;
+
+    /// <summary>
     /// Bodies rest one by one: the library only sleeps whole piles, and the pusher keeps its pile
     /// awake although most of its coins lie still. A body that has moved slower than the rest speeds
     /// for <see cref="RestSeconds"/> and touches nothing that moved within <see cref="RestWakeSeconds"/>

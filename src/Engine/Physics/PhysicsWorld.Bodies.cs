@@ -172,6 +172,7 @@ public sealed partial class PhysicsWorld
             body.Gravity = rb.useGravity;
             j.AffectedByGravity = rb.useGravity && !body.Kinematic;
             rb.Body = body;
+            if (!body.Kinematic) NoteMade(body);
         }
         return body;
     }

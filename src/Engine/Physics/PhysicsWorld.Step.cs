@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < sums.Length && i < t.Length; i++) sums[i] += t[i];
         }
 
+        SettleMadeInside();
         SettleGrown();
         AfterStepRest();
         WriteBack();

@@ -184,6 +184,36 @@ public class BodyTests
     }
 
     [Fact]
+    public void Coins_made_inside_one_another_part_gently_and_a_coin_made_in_the_clear_falls_freely()
+    {
+        var scene = NewScene();
+        scene.Physics.Deterministic = true;
+        Floor(scene);
+        // Forty coins made at one height over a patch of three by three, as coins poured onto one spot, and one up in the air.
+        var random = new Random(4);
+        var made = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+            made.Add(Coin(scene, new Vector3(random.NextSingle() * 3f, 0.3f, random.NextSingle() * 3f), name: $"c{i}"));
+        var falling = Coin(scene, new Vector3(-4, 3f, 0), name: "falling");
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Frame(Frame);
+            foreach (var c in made) fastest = MathF.Max(fastest, Body(c).Velocity.Length());
+            if (i == 15) Assert.True(Body(falling).Velocity.Y < -8f, $"the coin in the air fell at {Body(falling).Velocity.Y} u/s after a quarter of a second");
+        }
+        // Unchecked, the patch burst at up to 32 units a second (coins made so over the front of a full
+        // board flew across the side gap and over the gutter).
+        Assert.InRange(fastest, 0f, PhysicsSettings.GrowthSettleSpeed + 0.01f);
+        foreach (var c in made)
+        {
+            Assert.InRange(c.Position.Y, 0f, 1.5f);
+            Assert.InRange(c.Position.X, -1.5f, 4.5f);
+            Assert.InRange(c.Position.Z, -1.5f, 4.5f);
+        }
+    }
+
+    [Fact]
     public void Coins_that_grow_again_and_again_with_pieces_among_them_spread_instead_of_bursting()
     {
         var (scene, coins) = CrowdOfCoins();

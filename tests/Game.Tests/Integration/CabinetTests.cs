@@ -153,16 +153,18 @@ public sealed class CabinetTests : IDisposable
     public void A_blast_or_an_expansion_over_a_full_board_sinks_nothing(string what, int times) =>
         Assert.True(Upheaval(what, times, out var sunk, out _) == 0, $"{sunk.Count} sunk: " + string.Join("; ", sunk.Take(8)));
 
-    // Still open: two or three expansions in a row press a coin of this board into the floor's front face.
-    [Theory(Skip = "open: two or three expansions in a row press a coin into the floor's front face")]
+    // Two or three expansions in a row grew a coin at the front corner into the corner post, whose foot
+    // reached under the floor's top: the post pressed it down into the floor's front face.
+    [Theory]
     [InlineData("the expander", 2)]
     [InlineData("the expander", 3)]
     public void Expansions_in_a_row_over_a_full_board_sink_nothing(string what, int times) =>
         Assert.True(Upheaval(what, times, out var sunk, out _) == 0, $"{sunk.Count} sunk: " + string.Join("; ", sunk.Take(8)));
 
-    // Still open: the glass holds only the lucky coins (a cabinet closed to every piece jams when grown coins
-    // fill it), so a blast or grown coins still throw pieces over the walls.
-    [Theory(Skip = "open: a blast or grown coins still throw pieces over the walls into the catch-all")]
+    // The glass over the board holds only the lucky coins (a cabinet closed to every piece jams when grown
+    // coins fill it): what a blast or grown coins throw over the walls must land in a gutter. Coins made
+    // into one another here flew across the side gaps and over the gutters before the first upheaval.
+    [Theory]
     [MemberData(nameof(Upheavals))]
     public void A_blast_or_an_expansion_over_a_full_board_throws_nothing_out(string what, int times)
     {
