@@ -418,9 +418,11 @@ def board():
         obj("LossRight", position=[-3.0, -1.8, 6.0], components=[
             {"type": "BoxCollider", "size": [4.6, 0.6, 2.2]}, box_visual([4.6, 0.6, 2.2], "#1a0505", 0.0)]
             + gutter_run(1) + [{"type": "CoinDestroyerScript"}]),
-        # Nothing falls forever.
-        obj("LossBottom", position=[0, -20, 0], components=[
-            {"type": "BoxCollider", "size": [120, 1, 120]}, {"type": "CoinDestroyerScript"}]),
+        # Nothing falls forever: coins grown many times over can be thrown hundreds of units out of
+        # the cabinet, past any board-sized catch, and went on falling (and growing) for the rest of
+        # the game. Its top stays where it was; it is thick so that nothing falls through it in one step.
+        obj("LossBottom", position=[0, -39.5, 0], components=[
+            {"type": "BoxCollider", "size": [20000, 40, 20000]}, {"type": "CoinDestroyerScript"}]),
     ]
     # The tap zone's first collider is the box the prize drop and the coin shower measure: the shower
     # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every

@@ -136,6 +136,23 @@ public sealed class CabinetTests : IDisposable
         Assert.Equal(0, SinkWatch.For(scene).Sunk);
     }
 
+    [Theory]
+    // Where coins grown many times over were seen thrown: far past the cabinet, and fast.
+    [InlineData(725f, 30f, -213f, 0f)]
+    [InlineData(-452f, 10f, -228f, -60f)]
+    [InlineData(0f, 25f, 3000f, -400f)]
+    public void A_piece_thrown_far_out_of_the_cabinet_is_taken_under_everything_and_falls_no_further(float x, float y, float z, float vy)
+    {
+        var scene = NewGame();
+        var piece = scene.Copy(scene.FindTemplate("CoinStandard")!, new Vector3(x, y, z), Quaternion.Identity);
+        piece.GetComponent<RigidBody>()!.Velocity = new Vector3(0, vy, 0);
+        var taken = new List<string>();
+        ZoneLosses.For(scene).PieceLost += (zone, p) => { if (p == piece) taken.Add(zone.Name); };
+        for (var f = 0; f < 5 * 60 && !piece.IsRemoved; f++) scene.Frame(1f / 60f);
+        Assert.True(piece.IsRemoved, $"still falling at {piece.Position}");
+        Assert.Equal(["LossBottom"], taken);
+    }
+
     public static TheoryData<string, int> Upheavals() => new()
     {
         // what shakes a full board, how many times (coins grown three times over are 3.4 times as wide and press on the glass)
