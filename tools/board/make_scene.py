@@ -421,8 +421,13 @@ def board():
         # Nothing falls forever: coins grown many times over can be thrown hundreds of units out of
         # the cabinet, past any board-sized catch, and went on falling (and growing) for the rest of
         # the game. Its top stays where it was; it is thick so that nothing falls through it in one step.
-        obj("LossBottom", position=[0, -39.5, 0], components=[
-            {"type": "BoxCollider", "size": [20000, 40, 20000]}, {"type": "CoinDestroyerScript"}]),
+        # Its second box lies on the glass's top: a coin grown wider than the cabinet is pushed up out of
+        # it and lay on the glass like a lid over the board (and grew on); anything up there has left.
+        obj("LossBottom", position=[0, -39.5, 0], layer=LAYER_RAYCAST_HIDDEN, components=[
+            {"type": "BoxCollider", "size": [20000, 40, 20000]},
+            {"type": "BoxCollider", "size": [round(SPILL_BACK_X - SPILL_FRONT_X + 2 * SPILL_GLASS_T, 4), 1.0, round(2 * (SPILL_OUTER_Z + SPILL_GLASS_T), 4)],
+             "center": [round((SPILL_BACK_X + SPILL_FRONT_X) / 2, 4), SPILL_GLASS_TOP + 0.5 + 39.5, 0]},
+            {"type": "CoinDestroyerScript"}]),
     ]
     # The tap zone's first collider is the box the prize drop and the coin shower measure: the shower
     # spreads over its full size on each side, scaled by 0.8, so it is kept narrow enough for every

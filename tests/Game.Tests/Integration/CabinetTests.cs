@@ -141,6 +141,7 @@ public sealed class CabinetTests : IDisposable
     [InlineData(725f, 30f, -213f, 0f)]
     [InlineData(-452f, 10f, -228f, -60f)]
     [InlineData(0f, 25f, 3000f, -400f)]
+    [InlineData(2.7f, 23f, 0f, 0f)] // over the cabinet, above its glass: pushed up out of it
     public void A_piece_thrown_far_out_of_the_cabinet_is_taken_under_everything_and_falls_no_further(float x, float y, float z, float vy)
     {
         var scene = NewGame();
@@ -149,7 +150,7 @@ public sealed class CabinetTests : IDisposable
         var taken = new List<string>();
         ZoneLosses.For(scene).PieceLost += (zone, p) => { if (p == piece) taken.Add(zone.Name); };
         for (var f = 0; f < 5 * 60 && !piece.IsRemoved; f++) scene.Frame(1f / 60f);
-        Assert.True(piece.IsRemoved, $"still falling at {piece.Position}");
+        Assert.True(piece.IsRemoved, $"not taken: still in the scene at {piece.Position}");
         Assert.Equal(["LossBottom"], taken);
     }
 
