@@ -68,21 +68,23 @@ public sealed class RunSafetyTests : IDisposable
         if (!mayHaveEnded) Assert.Equal(0, kill.ExitCode);
     }
 
-    // A shell starts background jobs with Ctrl-C's signal ignored, and the game inherits that (as any
-    // program does), so INT is tried only where it can arrive: when this test run itself does not ignore it.
+    // A shell starts background jobs with Ctrl-C's signal ignored, and nohup ignores the hang-up; the game
+    // inherits that (as any program does), so a signal is tried only where it can arrive: when this test
+    // run itself does not ignore it.
     public static TheoryData<string> Signals()
     {
-        var data = new TheoryData<string> { "TERM", "HUP" };
-        if (!InterruptIgnored()) data.Add("INT");
+        var data = new TheoryData<string> { "TERM" };
+        if (!Ignored(1)) data.Add("HUP");
+        if (!Ignored(2)) data.Add("INT");
         return data;
     }
 
-    private static bool InterruptIgnored()
+    private static bool Ignored(int signal)
     {
         try
         {
             var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
         }
         catch (IOException)
         {
