@@ -500,10 +500,7 @@ public sealed partial class PhysicsWorld
         if (body.IsDynamic) body.Wake(); else WakeNear(c);
         if (grew && body.IsDynamic)
         {
-            if (!body.Settling) { body.Settling = true; _settling.Add(body); }
-            CountStepsFor(_scene.Time.FixedStep);
-            body.SettleUntilStep = _stepCount + _growthSettleSteps;
-            body.GrewAtStep = _stepCount;
+            HoldFromNow(body);
         }
     }
 }

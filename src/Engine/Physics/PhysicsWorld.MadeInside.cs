@@ -26,10 +26,7 @@ public sealed partial class PhysicsWorld
         {
             if (b.Owner.IsRemoved || b.J.Tag != b || !b.IsDynamic || b.Settling || b.J.Contacts.Count == 0) continue;
             if (DeepestContact(b) <= PhysicsSettings.MadeInsideDepth) continue;
-            b.Settling = true;
-            _settling.Add(b);
-            b.SettleUntilStep = _stepCount + _growthSettleSteps;
-            b.GrewAtStep = _stepCount;
+            HoldFromNow(b);
         }
         _madeSinceStep.Clear();
     }

@@ -373,6 +373,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Holds a body's speed down from this step on, as after a growth.</summary>
+    private void HoldFromNow(PhysicsBody body)
+    {
+        if (!body.Settling) { body.Settling = true; _settling.Add(body); }
+        CountStepsFor(_scene.Time.FixedStep);
+        body.SettleUntilStep = _stepCount + _growthSettleSteps;
+        body.GrewAtStep = _stepCount;
+    }
+
     private static bool TooFast(PhysicsBody b) =>
         ((Vector3)b.J.Velocity).LengthSquared() > PhysicsSettings.GrowthSettleSpeed * PhysicsSettings.GrowthSettleSpeed
         || ((Vector3)b.J.AngularVelocity).LengthSquared() > PhysicsSettings.GrowthSettleAngularSpeed * PhysicsSettings.GrowthSettleAngularSpeed;
